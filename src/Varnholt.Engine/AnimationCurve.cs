@@ -1,0 +1,224 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Varnholt.Engine;
+
+/// <summary>A key of a curve: its time and value, and the slopes on its left (in) and right (out).</summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent, float OutTangent)
+{
+    public Keyframe(float time, float value)
+        : this(time, value, 0f, 0f)
+    {
+    }
+}
+
+/// <summary>
+/// A curve of float over float: cubic Hermite interpolation between keys, clamped to the first and last key's value
+/// outside them. An infinite tangent holds the left key's value up to the next key (a step).
+/// JSON form: <c>{"keys": [{"time": 1, "value": 100, "inTangent": 0, "outTangent": 0}, ...]}</c>; a key that leaves out
+/// its tangents gets the slopes of straight lines to its neighbours.
+/// </summary>
+[Serializable]
+[JsonConverter(typeof(AnimationCurveJsonConverter))]
+public sealed class AnimationCurve
+{
+    [SerializeField]
+    private Keyframe[] _keys = [];
+
+    public AnimationCurve()
+    {
+    }
+
+    public AnimationCurve(params Keyframe[] keys) => Keys = keys;
+
+    /// <summary>The keys, sorted by time.</summary>
+    public Keyframe[] Keys
+    {
+        get => (Keyframe[])_keys.Clone();
+        set
+        {
+            var copy = (Keyframe[])value.Clone();
+            Array.Sort(copy, static (a, b) => a.Time.CompareTo(b.Time));
+            _keys = copy;
+        }
+    }
+
+    public int Length => _keys.Length;
+
+    public Keyframe this[int index] => _keys[index];
+
+    /// <summary>A curve of straight segments through the given points.</summary>
+    public static AnimationCurve Linear(params (float time, float value)[] points)
+    {
+        var keys = new Keyframe[points.Length];
+        for (int i = 0; i < points.Length; i++)
+            keys[i] = new Keyframe(points[i].time, points[i].value);
+        Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
+        return new AnimationCurve { _keys = WithLinearTangents(keys, new bool[keys.Length], new bool[keys.Length]) };
+    }
+
+    public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>Fills the tangents flagged as missing with slopes towards the neighbouring keys.</summary>
+    internal static Keyframe[] WithLinearTangents(Keyframe[] keys, bool[] missingIn, bool[] missingOut)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            float inT = k.InTangent, outT = k.OutTangent;
+            if (missingIn[i] || missingOut[i])
+            {
+                float left = i > 0 ? Slope(keys[i - 1], k) : (i + 1 < keys.Length ? Slope(k, keys[i + 1]) : 0f);
+                float right = i + 1 < keys.Length ? Slope(k, keys[i + 1]) : left;
+                if (i == 0)
+                    left = right;
+                if (missingIn[i])
+                    inT = left;
+                if (missingOut[i])
+                    outT = right;
+            }
+            keys[i] = k with { InTangent = inT, OutTangent = outT };
+        }
+        return keys;
+    }
+
+    private static float Slope(Keyframe a, Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
+
+    /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
+    public float Evaluate(float time)
+    {
+        var keys = _keys;
+        int n = keys.Length;
+        if (n == 0)
+            return 0f;
+        if (time <= keys[0].Time || n == 1)
+            return keys[0].Value;
+        if (time >= keys[n - 1].Time)
+            return keys[n - 1].Value;
+
+        int hi = 1;
+        while (keys[hi].Time < time)
+            hi++;
+        var k0 = keys[hi - 1];
+        var k1 = keys[hi];
+        float dt = k1.Time - k0.Time;
+        if (dt <= 0f)
+            return k1.Value;
+        if (float.IsInfinity(k0.OutTangent) || float.IsInfinity(k1.InTangent))
+            return k0.Value;
+        float s = (time - k0.Time) / dt;
+        float s2 = s * s;
+        float s3 = s2 * s;
+        float h00 = 2f * s3 - 3f * s2 + 1f;
+        float h10 = s3 - 2f * s2 + s;
+        float h01 = -2f * s3 + 3f * s2;
+        float h11 = s3 - s2;
+        return h00 * k0.Value + h10 * dt * k0.OutTangent + h01 * k1.Value + h11 * dt * k1.InTangent;
+    }
+}
+
+/// <summary>Reads and writes the JSON form of a curve.</summary>
+public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
+{
+    public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("a curve is an object with a \"keys\" array");
+        var keys = new List<Keyframe>();
+        var missingIn = new List<bool>();
+        var missingOut = new List<bool>();
+        bool sawKeys = false;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName)
+                throw new JsonException("expected a property name in a curve");
+            string name = reader.GetString()!;
+            reader.Read();
+            if (name != "keys")
+            {
+                reader.Skip();
+                continue;
+            }
+            sawKeys = true;
+            if (reader.TokenType != JsonTokenType.StartArray)
+                throw new JsonException("\"keys\" must be an array");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.StartObject)
+                    throw new JsonException("each key is an object with \"time\" and \"value\"");
+                float? time = null, value = null, inT = null, outT = null;
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    string field = reader.GetString()!;
+                    reader.Read();
+                    float f = ReadFloat(ref reader, field);
+                    switch (field)
+                    {
+                        case "time": time = f; break;
+                        case "value": value = f; break;
+                        case "inTangent": inT = f; break;
+                        case "outTangent": outT = f; break;
+                        default: throw new JsonException($"unknown key field \"{field}\"");
+                    }
+                }
+                if (time is null || value is null)
+                    throw new JsonException("a key needs \"time\" and \"value\"");
+                keys.Add(new Keyframe(time.Value, value.Value, inT ?? 0f, outT ?? 0f));
+                missingIn.Add(inT is null);
+                missingOut.Add(outT is null);
+            }
+        }
+        if (!sawKeys)
+            throw new JsonException("a curve needs a \"keys\" array");
+        // Sort keys with their flags together.
+        var order = Enumerable.Range(0, keys.Count).OrderBy(i => keys[i].Time).ToArray();
+        var k = order.Select(i => keys[i]).ToArray();
+        var mi = order.Select(i => missingIn[i]).ToArray();
+        var mo = order.Select(i => missingOut[i]).ToArray();
+        return new AnimationCurve { Keys = AnimationCurve.WithLinearTangents(k, mi, mo) };
+    }
+
+    private static float ReadFloat(ref Utf8JsonReader reader, string field)
+    {
+        if (reader.TokenType == JsonTokenType.Number)
+            return reader.GetSingle();
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var s = reader.GetString();
+            if (s is "Infinity" or "inf")
+                return float.PositiveInfinity;
+            if (s is "-Infinity" or "-inf")
+                return float.NegativeInfinity;
+        }
+        throw new JsonException($"key field \"{field}\" must be a number");
+    }
+
+    public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray("keys");
+        for (int i = 0; i < value.Length; i++)
+        {
+            var k = value[i];
+            writer.WriteStartObject();
+            writer.WriteNumber("time", k.Time);
+            writer.WriteNumber("value", k.Value);
+            WriteTangent(writer, "inTangent", k.InTangent);
+            WriteTangent(writer, "outTangent", k.OutTangent);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
+    private static void WriteTangent(Utf8JsonWriter writer, string name, float v)
+    {
+        if (float.IsPositiveInfinity(v))
+            writer.WriteString(name, "Infinity");
+        else if (float.IsNegativeInfinity(v))
+            writer.WriteString(name, "-Infinity");
+        else
+            writer.WriteNumber(name, v);
+    }
+}

@@ -1,0 +1,420 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Varnholt.Engine;
+
+/// <summary>Runs the lifecycle steps of a world's behaviours and keeps the per-frame lists in execution order.</summary>
+internal sealed class Lifecycle
+{
+    private const int NotListed = 0;
+    private const int Listed = 1;
+    private const int ListedInactive = 2;
+    private const int PendingAdd = 3;
+
+    private static readonly ConcurrentDictionary<Type, TypeInfo> s_types = new();
+
+    private readonly World _world;
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly FrameList _update;
+    private readonly FrameList _lateUpdate;
+    private readonly List<Behaviour> _scratch = new();
+
+    public Lifecycle(World world)
+    {
+        _world = world;
+        _update = new FrameList(this, static b => b.Update(), static b => ref b.UpdateState);
+        _lateUpdate = new FrameList(this, static b => b.LateUpdate(), static b => ref b.LateUpdateState);
+    }
+
+    internal sealed record TypeInfo(int Order, bool HasUpdate, bool HasLateUpdate);
+
+    internal static TypeInfo Info(Type t) => s_types.GetOrAdd(t, static type =>
+    {
+        int order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        return new TypeInfo(order, Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)));
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    internal static int Compare(Behaviour a, Behaviour b)
+    {
+        int c = Info(a.GetType()).Order.CompareTo(Info(b.GetType()).Order);
+        return c != 0 ? c : a.CreationSequence.CompareTo(b.CreationSequence);
+    }
+
+    public int UpdateCount => _update.Count;
+
+    // ---- activation ----
+
+    public void OnComponentAdded(Component c)
+    {
+        var go = c.GameObject;
+        if (c is not Behaviour b || go.Scene is null || IsDeferred(go))
+            return;
+        if (go.ActiveInHierarchy)
+            AwakeAndEnable(b);
+    }
+
+    /// <summary>While a scene is being built, its objects wait for the scene's activation.</summary>
+    private bool IsDeferred(GameObject go) => ReferenceEquals(go.Scene, _world.SceneBeingBuilt);
+
+    public void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (IsDeferred(go))
+            return;
+        if (active)
+            ActivateTree(go);
+        else
+            DeactivateTree(go);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.Destroyed)
+            return;
+        // Copy: an Awake may add components or children.
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is Behaviour b && !b.Destroyed && go.ActiveInHierarchy)
+                AwakeAndEnable(b);
+        }
+        var children = go.Transform.ChildList.ToArray();
+        foreach (var child in children)
+        {
+            if (go.ActiveInHierarchy)
+                ActivateTree(child.GameObject);
+        }
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is Behaviour b && b.EnabledActive)
+                DisableBehaviour(b);
+        }
+        _world.Coroutines.StopAllOn(go);
+        foreach (var child in go.Transform.ChildList.ToArray())
+        {
+            if (child.GameObject.ActiveSelf)
+                DeactivateTree(child.GameObject);
+        }
+    }
+
+    /// <summary>Activates a freshly built scene: Awake and OnEnable of every active component, in execution order.</summary>
+    public void ActivateScene(Scene scene)
+    {
+        _scratch.Clear();
+        foreach (var root in scene.RootTransforms.ToArray())
+            Collect(root.GameObject, _scratch);
+        var all = _scratch.ToArray();
+        _scratch.Clear();
+        Array.Sort(all, Compare);
+        foreach (var b in all)
+        {
+            if (!b.Destroyed && b.GameObject.ActiveInHierarchy)
+                AwakeAndEnable(b);
+        }
+    }
+
+    private static void Collect(GameObject go, List<Behaviour> into)
+    {
+        if (!go.ActiveSelf)
+            return;
+        foreach (var c in go.Components)
+        {
+            if (c is Behaviour b)
+                into.Add(b);
+        }
+        foreach (var child in go.Transform.ChildList)
+            Collect(child.GameObject, into);
+    }
+
+    private void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awakened)
+        {
+            b.Awakened = true;
+            _world.Run(b, static x => x.Awake());
+        }
+        if (b.Enabled && !b.EnabledActive && !b.Destroyed && b.GameObject.ActiveInHierarchy)
+            EnableBehaviour(b);
+    }
+
+    public void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledActive)
+            return;
+        b.EnabledActive = true;
+        _world.Run(b, static x => x.OnEnable());
+        if (!b.EnabledActive)
+            return;
+        if (!b.Started)
+        {
+            if (!b.PendingStart)
+            {
+                b.PendingStart = true;
+                _pendingStart.Add(b);
+            }
+        }
+        else
+        {
+            AddToFrameLists(b);
+        }
+    }
+
+    public void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledActive)
+            return;
+        b.EnabledActive = false;
+        _update.Remove(b);
+        _lateUpdate.Remove(b);
+        _world.Run(b, static x => x.OnDisable());
+    }
+
+    private void AddToFrameLists(Behaviour b)
+    {
+        var info = Info(b.GetType());
+        if (info.HasUpdate)
+            _update.Add(b);
+        if (info.HasLateUpdate)
+            _lateUpdate.Add(b);
+    }
+
+    // ---- frame phases ----
+
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            if (_startBatch.Count > 1)
+                _startBatch.Sort(Compare);
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var b = _startBatch[i];
+                b.PendingStart = false;
+                if (b.Destroyed || b.DestroyPending || !b.EnabledActive || b.Started)
+                    continue;
+                b.Started = true;
+                _world.Run(b, static x => x.Start());
+                if (b.EnabledActive && !b.Destroyed)
+                    AddToFrameLists(b);
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunUpdates() => _update.Run();
+
+    public void RunLateUpdates() => _lateUpdate.Run();
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object and its children now: disable steps, destroy steps, then the object counts as absent.</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (go.Destroyed)
+            return;
+        if (go.Scene is not null && go.ActiveInHierarchy && !IsDeferred(go))
+            DeactivateTree(go);
+        DestroySteps(go);
+        var t = go.Transform;
+        if (t.Parent is not null)
+            t.Parent.ChildList.Remove(t);
+        else
+            go.Scene?.RemoveRoot(go);
+        MarkDestroyed(go);
+    }
+
+    private void DestroySteps(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildList.ToArray())
+            DestroySteps(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b && b.Awakened && !b.Destroyed)
+            {
+                _world.Run(b, static x => x.OnDestroy());
+                _world.DelayedCalls.Cancel(b, null);
+            }
+        }
+        _world.Coroutines.StopAllOn(go);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.Destroyed = true;
+        foreach (var c in go.Components)
+            c.Destroyed = true;
+        foreach (var child in go.Transform.ChildList)
+            MarkDestroyed(child.GameObject);
+    }
+
+    public void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+            return;
+        if (c is Transform)
+            throw new InvalidOperationException("a transform is destroyed with its object");
+        if (c is Behaviour b)
+        {
+            if (b.EnabledActive)
+                DisableBehaviour(b);
+            if (b.Awakened)
+                _world.Run(b, static x => x.OnDestroy());
+            _world.DelayedCalls.Cancel(b, null);
+            _world.Coroutines.StopAll(b);
+        }
+        c.Destroyed = true;
+        c.GameObject.Components.Remove(c);
+    }
+
+    public void CompactAfterTeardown()
+    {
+        _pendingStart.RemoveAll(static b => b.Destroyed);
+        _update.Compact();
+        _lateUpdate.Compact();
+    }
+
+    /// <summary>A per-frame list in execution order. Adds during a run wait until the run ends; removals are lazy.</summary>
+    private sealed class FrameList
+    {
+        private readonly Lifecycle _owner;
+        private readonly Action<Behaviour> _call;
+        private readonly StateRef _state;
+        private readonly List<Behaviour> _items = new();
+        private readonly List<Behaviour> _adds = new();
+        private bool _running;
+        private bool _dirty;
+
+        public delegate ref int StateRef(Behaviour b);
+
+        public FrameList(Lifecycle owner, Action<Behaviour> call, StateRef state)
+        {
+            _owner = owner;
+            _call = call;
+            _state = state;
+        }
+
+        public int Count => _items.Count;
+
+        public void Add(Behaviour b)
+        {
+            ref int s = ref _state(b);
+            switch (s)
+            {
+                case Listed:
+                case PendingAdd:
+                    return;
+                case ListedInactive:
+                    s = Listed;
+                    return;
+            }
+            if (_running)
+            {
+                s = PendingAdd;
+                _adds.Add(b);
+            }
+            else
+            {
+                s = Listed;
+                Insert(b);
+            }
+        }
+
+        public void Remove(Behaviour b)
+        {
+            ref int s = ref _state(b);
+            if (s == Listed)
+            {
+                s = ListedInactive;
+                _dirty = true;
+            }
+            else if (s == PendingAdd)
+            {
+                s = NotListed;
+                _adds.Remove(b);
+            }
+        }
+
+        private void Insert(Behaviour b)
+        {
+            int lo = 0, hi = _items.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Compare(_items[mid], b) <= 0)
+                    lo = mid + 1;
+                else
+                    hi = mid;
+            }
+            _items.Insert(lo, b);
+        }
+
+        public void Run()
+        {
+            _running = true;
+            try
+            {
+                var world = _owner._world;
+                for (int i = 0; i < _items.Count; i++)
+                {
+                    var b = _items[i];
+                    if (_state(b) == Listed && b.EnabledActive && !b.Destroyed)
+                        world.Run(b, _call);
+                }
+            }
+            finally
+            {
+                _running = false;
+            }
+            Compact();
+            if (_adds.Count > 0)
+            {
+                foreach (var b in _adds)
+                {
+                    ref int s = ref _state(b);
+                    if (s == PendingAdd)
+                    {
+                        s = Listed;
+                        Insert(b);
+                    }
+                }
+                _adds.Clear();
+            }
+        }
+
+        public void Compact()
+        {
+            if (!_dirty)
+                return;
+            _dirty = false;
+            int w = 0;
+            for (int r = 0; r < _items.Count; r++)
+            {
+                var b = _items[r];
+                ref int s = ref _state(b);
+                if (s == Listed && !b.Destroyed)
+                {
+                    _items[w++] = b;
+                }
+                else
+                {
+                    s = NotListed;
+                }
+            }
+            _items.RemoveRange(w, _items.Count - w);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Text;
+
+namespace Varnholt.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One line of the log. Rich-text markup (&lt;b&gt;, &lt;i&gt;, &lt;size=n&gt;, &lt;color=x&gt;) is kept as written.</summary>
+public readonly record struct LogLine(long Frame, LogLevel Level, string Text);
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink : IDisposable
+{
+    void Write(in LogLine line);
+}
+
+/// <summary>The debug log, with sinks: console, a file in the data folder, the in-game console.</summary>
+public sealed class Log : IDisposable
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>The most recent lines, for the in-game console and for tests.</summary>
+    public LogBuffer Recent { get; } = new(500);
+
+    internal Func<long>? FrameSource { get; set; }
+
+    /// <summary>Raised for every line written.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(FrameSource?.Invoke() ?? 0, level, text ?? "");
+        Recent.Add(line);
+        foreach (var s in _sinks)
+        {
+            try
+            {
+                s.Write(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it.
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sinks)
+            s.Dispose();
+        _sinks.Clear();
+    }
+
+    /// <summary>Removes rich-text tags, for sinks that cannot render them.</summary>
+    public static string StripMarkup(string text)
+    {
+        if (text.IndexOf('<') < 0)
+            return text;
+        var sb = new StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                int end = text.IndexOf('>', i);
+                if (end > i && IsTag(text.AsSpan(i + 1, end - i - 1)))
+                {
+                    i = end + 1;
+                    continue;
+                }
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length > 0 && inner[0] == '/')
+            inner = inner[1..];
+        return inner is "b" or "i" || inner.StartsWith("size") || inner.StartsWith("color");
+    }
+}
+
+/// <summary>A fixed-size ring of recent log lines.</summary>
+public sealed class LogBuffer(int capacity)
+{
+    private readonly LogLine[] _lines = new LogLine[capacity];
+    private int _start;
+
+    public int Count { get; private set; }
+
+    /// <summary>Total lines ever added; lets readers notice new lines cheaply.</summary>
+    public long Version { get; private set; }
+
+    public LogLine this[int index] => _lines[(_start + index) % _lines.Length];
+
+    public void Add(in LogLine line)
+    {
+        if (Count < _lines.Length)
+        {
+            _lines[(_start + Count) % _lines.Length] = line;
+            Count++;
+        }
+        else
+        {
+            _lines[_start] = line;
+            _start = (_start + 1) % _lines.Length;
+        }
+        Version++;
+    }
+
+    public bool Contains(string text)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (this[i].Text == text)
+                return true;
+        }
+        return false;
+    }
+
+    public void Clear()
+    {
+        _start = 0;
+        Count = 0;
+        Version++;
+    }
+}
+
+/// <summary>Writes log lines to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogLine line) =>
+        Console.Error.WriteLine(line.Level == LogLevel.Info ? line.Text : $"[{line.Level}] {line.Text}");
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>Writes log lines to "varnholt.log" in the data folder; the previous run's file is kept as "varnholt.log.prev".</summary>
+public sealed class FileLogSink : ILogSink
+{
+    public const string FileName = "varnholt.log";
+
+    private StreamWriter? _writer;
+
+    private FileLogSink(StreamWriter? writer) => _writer = writer;
+
+    public string? Path { get; private init; }
+
+    public static FileLogSink Open(AppEnvironment app, Log log)
+    {
+        string path = System.IO.Path.Combine(app.DataPath, FileName);
+        try
+        {
+            app.EnsureDataFolder();
+            if (File.Exists(path))
+                File.Move(path, path + ".prev", overwrite: true);
+            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            return new FileLogSink(writer) { Path = path };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Log file {path} could not be opened: {ex.Message}");
+            return new FileLogSink(null) { Path = path };
+        }
+    }
+
+    public void Write(in LogLine line)
+    {
+        if (_writer is null)
+            return;
+        try
+        {
+            _writer.WriteLine(line.Level == LogLevel.Info ? line.Text : $"[{line.Level}] {line.Text}");
+        }
+        catch (IOException)
+        {
+            // Disk full: stop writing the log rather than failing every line.
+            _writer.Dispose();
+            _writer = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _writer = null;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Varnholt.Engine.Testing;
+
+/// <summary>
+/// A frame-stepping host for tests and headless runs: a world in fixed 1/60 s steps with its own temporary data folder,
+/// scenes built from code, input injection, and a teardown that destroys everything, survivors included.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    private readonly bool _ownsDataFolder;
+
+    public TestHost(int seed = 12345, string? dataDirectory = null, string? resourcesDirectory = null, bool rethrow = true)
+    {
+        _ownsDataFolder = dataDirectory is null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "varnholt-test-" + Guid.NewGuid().ToString("N"));
+        World = new World(new WorldOptions
+        {
+            Seed = seed,
+            DataDirectory = DataDirectory,
+            ResourcesDirectory = resourcesDirectory,
+            Headless = true,
+            RethrowExceptions = rethrow,
+        });
+        World.MakeCurrent();
+    }
+
+    public World World { get; }
+
+    public string DataDirectory { get; }
+
+    /// <summary>Seconds of one step.</summary>
+    public float StepSeconds { get; set; } = Time.FixedStep;
+
+    public long Frame => World.Time.FrameCount;
+
+    /// <summary>Builds a scene from code and makes it the active scene; its objects are created and enabled, their Start comes with the first step.</summary>
+    public Scene LoadScene(Action<Scene> build, string name = "Test") => World.Scenes.LoadScene(new SceneDefinition(name, build));
+
+    public void SetBuildList(params SceneDefinition[] scenes) => World.Scenes.SetBuildList(scenes);
+
+    public void Step(int frames = 1)
+    {
+        World.MakeCurrent();
+        for (int i = 0; i < frames; i++)
+            World.Step(StepSeconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds (tested before each step) and returns the number of frames stepped.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            Step();
+        }
+        if (condition())
+            return maxFrames;
+        throw new TimeoutException($"condition not met within {maxFrames} frames (frame {Frame})");
+    }
+
+    /// <summary>Steps for at least <paramref name="seconds"/> of real time at the host's step.</summary>
+    public void Advance(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / StepSeconds - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Presses the pointer at a screen position from the next frame on.</summary>
+    public void PointerDown(Vector2 screenPosition) => World.Input.SetPointer(true, screenPosition);
+
+    public void PointerUp() => World.Input.SetPointer(false, World.Input.PointerPosition);
+
+    /// <summary>A press in one frame and the release in the next.</summary>
+    public void Tap(Vector2 screenPosition)
+    {
+        PointerDown(screenPosition);
+        Step();
+        World.Input.SetPointer(false, screenPosition);
+        Step();
+    }
+
+    public void KeyDown(Key key) => World.Input.SetKey(key, true);
+
+    public void KeyUp(Key key) => World.Input.SetKey(key, false);
+
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        Step();
+        KeyUp(key);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                if (Directory.Exists(DataDirectory))
+                    Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Varnholt.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. World values are computed from the
+/// parent chain on every read, so they are never stale.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new(0);
+
+    public Transform? Parent => _parent;
+
+    public int ChildCount => ChildList.Count;
+
+    public Transform GetChild(int index) => ChildList[index];
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+        }
+    }
+
+    /// <summary>Scale in world space, ignoring any skew that rotated parents may cause.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>The object's +Z axis in world space. Setting it turns the object to look along the vector (a zero vector leaves the rotation as it is).</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set
+        {
+            if (value.LengthSquared() > 0f)
+                Rotation = VectorMath.LookRotation(value, Vector3.UnitY);
+        }
+    }
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        return _parent is null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(
+            _localScale.X != 0f ? p.X / _localScale.X : 0f,
+            _localScale.Y != 0f ? p.Y / _localScale.Y : 0f,
+            _localScale.Z != 0f ? p.Z / _localScale.Z : 0f);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent is null ? m : m * _parent.LocalToWorldMatrix;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => Forward = worldPosition - Position;
+
+    /// <summary>Rotates by Euler angles in degrees, in local space.</summary>
+    public void Rotate(float x, float y, float z) => LocalRotation = _localRotation * VectorMath.Euler(x, y, z);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (ReferenceEquals(t, other))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the object under a new parent (or to the scene root), keeping its world placement unless told otherwise.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent))
+            return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent.Name}'");
+        var go = GameObject;
+        if (parent is not null && !ReferenceEquals(parent.GameObject.Scene, go.Scene))
+        {
+            // Crossing scenes: the object follows its new parent.
+            go.Scene?.RemoveRoot(go);
+            MoveToScene(go, parent.GameObject.Scene);
+        }
+
+        bool wasActive = go.Scene is not null && go.ActiveInHierarchy;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (_parent is null)
+            go.Scene?.RemoveRoot(go);
+        else
+            _parent.ChildList.Remove(this);
+
+        _parent = parent;
+        if (parent is null)
+            go.Scene?.AddRoot(go);
+        else
+            parent.ChildList.Add(this);
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : 0, ps.Y != 0 ? worldScale.Y / ps.Y : 0, ps.Z != 0 ? worldScale.Z / ps.Z : 0);
+        }
+
+        if (go.Scene is not null)
+        {
+            bool isActive = go.ActiveInHierarchy;
+            if (wasActive != isActive)
+                go.Scene.World.Lifecycle.OnHierarchyActiveChanged(go, isActive);
+        }
+    }
+
+    private static void MoveToScene(GameObject go, Scene? scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.ChildList)
+            MoveToScene(child.GameObject, scene);
+    }
+
+    private List<Transform> SiblingList =>
+        _parent?.ChildList ?? GameObject.Scene?.RootTransforms ?? throw new InvalidOperationException("a template root has no siblings");
+
+    public int GetSiblingIndex() => _parent is null && GameObject.Scene is null ? 0 : SiblingList.IndexOf(this);
+
+    /// <summary>Moves the object to position <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = SiblingList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>First among its siblings: drawn first, behind the others.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Last among its siblings: drawn last, on top.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in ChildList)
+        {
+            if (c.Name == childName)
+                return c;
+        }
+        return null;
+    }
+}
