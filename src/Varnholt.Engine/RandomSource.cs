@@ -72,5 +72,8 @@ public sealed class RandomSource
     public float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>A float in [0, 1], both ends included (24 bits of resolution).</summary>
-    public float Value => (NextUInt() >> 8) / 16777215f;
+    public float Value => UnitFromBits(NextUInt());
+
+    /// <summary>Maps the top 24 bits onto [0, 1] so that both 0 and 1 are reachable.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
 }

@@ -1,0 +1,205 @@
+using Varnholt.Engine;
+using Varnholt.Engine.Testing;
+
+namespace Varnholt.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private static T Add<T>(GameObject go, List<string> journal, string label) where T : Recorder, new()
+    {
+        var r = go.AddComponent<T>();
+        r.Journal = journal;
+        r.Label = label;
+        return r;
+    }
+
+    [Fact]
+    public void SceneLoad_RunsEveryCreationBeforeAnyStart_InExecutionOrder()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        host.LoadScene(scene =>
+        {
+            Add<LateRecorder>(scene.CreateObject("a"), journal, "late");
+            Add<PlainRecorder>(scene.CreateObject("b"), journal, "plain1");
+            Add<EarlyRecorder>(scene.CreateObject("c"), journal, "early");
+            Add<PlainRecorder>(scene.CreateObject("d"), journal, "plain2");
+        });
+        // Nothing has started before the first frame.
+        Assert.Equal(
+            ["early:Awake", "early:OnEnable", "plain1:Awake", "plain1:OnEnable", "plain2:Awake", "plain2:OnEnable", "late:Awake", "late:OnEnable"],
+            journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["early:Start", "plain1:Start", "plain2:Start", "late:Start", "early:Update", "plain1:Update", "plain2:Update", "late:Update"],
+            journal);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> Journal = new();
+        public bool Spawned;
+
+        protected internal override void Update()
+        {
+            if (Spawned)
+                return;
+            Spawned = true;
+            var go = World.CreateObject("spawned");
+            Recorder.Ambient = Journal;
+            go.AddComponent<PlainRecorder>();
+        }
+    }
+
+    [Fact]
+    public void ObjectCreatedMidFrame_IsCreatedAtOnce_AndStartsNextFrame_BeforeItsFirstUpdate()
+    {
+        using var host = new TestHost();
+        Spawner? spawner = null;
+        host.LoadScene(scene => spawner = scene.CreateObject("spawner").AddComponent<Spawner>());
+        host.Step();
+        Assert.Equal(["new:Awake", "new:OnEnable"], spawner!.Journal);
+        spawner.Journal.Clear();
+        host.Step();
+        Assert.Equal(["new:Start", "new:Update"], spawner.Journal);
+    }
+
+    [Fact]
+    public void InactiveObject_IsCreatedOnFirstActivation_AndStartsOnce()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        GameObject? go = null;
+        host.LoadScene(scene =>
+        {
+            go = scene.CreateObject("hidden");
+            Add<PlainRecorder>(go, journal, "r");
+            go.SetActive(false);
+        });
+        host.Step(3);
+        Assert.Empty(journal);
+
+        go!.SetActive(true);
+        Assert.Equal(["r:Awake", "r:OnEnable"], journal);
+        host.Step();
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:Start", "r:Update", "r:OnDisable", "r:OnEnable", "r:Update"], journal);
+    }
+
+    [Fact]
+    public void DisabledBeforeFirstFrame_StartsOnlyWhenEnabledAgain()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        PlainRecorder? r = null;
+        host.LoadScene(scene => r = Add<PlainRecorder>(scene.CreateObject("x"), journal, "r"));
+        r!.Enabled = false;
+        host.Step(2);
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:OnDisable"], journal);
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:OnDisable", "r:OnEnable", "r:Start", "r:Update"], journal);
+    }
+
+    [Fact]
+    public void ChildrenFollowTheirParentsActivation()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        GameObject? parent = null;
+        host.LoadScene(scene =>
+        {
+            parent = scene.CreateObject("parent");
+            var child = parent.CreateChild("child");
+            Add<PlainRecorder>(child, journal, "child");
+        });
+        host.Step();
+        journal.Clear();
+        parent!.SetActive(false);
+        Assert.False(parent.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.True(parent.Transform.GetChild(0).GameObject.ActiveSelf);
+        host.Step();
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["child:OnDisable", "child:OnEnable", "child:Update"], journal);
+    }
+
+    [Fact]
+    public void Destruction_IsDeferredToTheEndOfTheFrame_ThenTheObjectIsAbsent()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        GameObject? victim = null;
+        host.LoadScene(scene =>
+        {
+            victim = scene.CreateObject("victim");
+            Add<PlainRecorder>(victim, journal, "v");
+            scene.CreateObject("killer").AddComponent<KillOnFirstUpdate>().Target = victim;
+        });
+        host.Step();
+        Assert.False(EngineObject.IsAlive(victim));
+        Assert.Equal(["v:Awake", "v:OnEnable", "v:Start", "v:Update", "v:OnDisable", "v:OnDestroy"], journal);
+        Assert.Equal(1, host.World.ActiveScene.RootCount);
+    }
+
+    private sealed class KillOnFirstUpdate : Behaviour
+    {
+        public GameObject? Target;
+        public bool SawAliveAfterDestroy;
+
+        protected internal override void Update()
+        {
+            if (Target is null)
+                return;
+            World.Destroy(Target);
+            // Still alive until the end of the frame.
+            SawAliveAfterDestroy = EngineObject.IsAlive(Target);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void DestroyedInAwake_NeverStarts()
+    {
+        using var host = new TestHost();
+        SelfDestructor? s = null;
+        host.LoadScene(scene => s = scene.CreateObject("s").AddComponent<SelfDestructor>());
+        host.Step(2);
+        Assert.False(EngineObject.IsAlive(s));
+        Assert.False(s!.Started);
+    }
+
+    private sealed class SelfDestructor : Behaviour
+    {
+        public new bool Started;
+
+        protected internal override void Awake() => Destroy(GameObject);
+
+        protected internal override void Start() => Started = true;
+    }
+
+    [Fact]
+    public void SiblingOrder_CanBeMovedToFirstLastAndIndex()
+    {
+        using var host = new TestHost();
+        GameObject? parent = null;
+        host.LoadScene(scene =>
+        {
+            parent = scene.CreateObject("p");
+            foreach (var n in new[] { "a", "b", "c", "d" })
+                parent.CreateChild(n);
+        });
+        var t = parent!.Transform;
+        string Order() => string.Concat(Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).Name));
+        t.GetChild(3).SetAsFirstSibling();
+        Assert.Equal("dabc", Order());
+        t.GetChild(0).SetAsLastSibling();
+        Assert.Equal("abcd", Order());
+        t.GetChild(0).SetSiblingIndex(2);
+        Assert.Equal("bcad", Order());
+        Assert.Equal(2, t.GetChild(2).GetSiblingIndex());
+    }
+}
