@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Varnholt.Desktop;
+
+/// <summary>The executable's options.</summary>
+public sealed record LaunchOptions
+{
+    public bool Help { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool ShowSave { get; init; }
+    public bool Bench { get; init; }
+    public bool Balance { get; init; }
+    public int? Seeds { get; init; }
+}
+
+/// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Varnholt Arena
+
+        Usage: Varnholt.Desktop [options]
+
+          --data-dir DIR     folder for the save, settings, logs, analytics and remote configuration
+          --seed N           seed of the shared random generator (default: from the clock)
+          --headless         no window; fixed 1/60 s steps as fast as the machine allows
+          --autoplay         the built-in player plays (in the window, or headless)
+          --levels N         with --autoplay: stop after N level results (won or lost)
+          --frames N         quit after N frames
+          --screenshot FILE  with a window: save a PNG of the last frame before quitting
+          --show-save        print the save file as JSON and exit (0 ok, 1 no save, 3 corrupt)
+          --bench            print the performance figures and exit
+          --balance          play the authored levels with several policies and print the table
+          --seeds N          with --balance: seeds per level and policy (default 10)
+          --help             show this text
+        """;
+
+    public static bool TryParse(string[] args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--show-save":
+                    options = options with { ShowSave = true };
+                    break;
+                case "--bench":
+                    options = options with { Bench = true };
+                    break;
+                case "--balance":
+                    options = options with { Balance = true };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir, out error))
+                        return false;
+                    options = options with { DataDirectory = dir };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var file, out error))
+                        return false;
+                    options = options with { Screenshot = file };
+                    break;
+                case "--seed":
+                    if (!TryInt(args, ref i, int.MinValue, out int seed, out error))
+                        return false;
+                    options = options with { Seed = seed };
+                    break;
+                case "--levels":
+                    if (!TryInt(args, ref i, 1, out int levels, out error))
+                        return false;
+                    options = options with { Levels = levels };
+                    break;
+                case "--seeds":
+                    if (!TryInt(args, ref i, 1, out int seeds, out error))
+                        return false;
+                    options = options with { Seeds = seeds };
+                    break;
+                case "--frames":
+                    if (!TryInt(args, ref i, 1, out int frames, out error))
+                        return false;
+                    options = options with { Frames = frames };
+                    break;
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return false;
+            }
+        }
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            error = "--levels only makes sense with --autoplay";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryValue(string[] args, ref int i, out string value, out string error)
+    {
+        error = "";
+        value = "";
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"option '{args[i]}' needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryInt(string[] args, ref int i, int min, out int value, out string error)
+    {
+        value = 0;
+        string name = args[i];
+        if (!TryValue(args, ref i, out var text, out error))
+            return false;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min > int.MinValue
+                ? $"option '{name}' needs a whole number of at least {min}, not '{text}'"
+                : $"option '{name}' needs a whole number, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+}

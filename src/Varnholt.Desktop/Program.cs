@@ -1,0 +1,39 @@
+using Varnholt.Engine;
+
+namespace Varnholt.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitBadOptions = 2;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Varnholt.Desktop: {error}");
+            return ExitBadOptions;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+    }
+
+    /// <summary>The world every run mode starts from.</summary>
+    internal static World CreateWorld(LaunchOptions options, bool headless)
+    {
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            Headless = headless,
+            LogToConsole = !headless,
+            LogToFile = true,
+        });
+        GameContent.Install(world);
+        return world;
+    }
+}

@@ -1,0 +1,50 @@
+using Varnholt.Desktop;
+using Varnholt.Tests.Support;
+
+namespace Varnholt.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--seed", "needs a value")]
+    [InlineData("--seed x", "needs a whole number")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--levels 3", "only makes sense with --autoplay")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--data-dir --headless", "needs a value")]
+    public void BadOptions_GiveOneClearLine(string args, string expected)
+    {
+        Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void GoodOptions_AreRead()
+    {
+        Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "--levels", "3", "--seed", "-7", "--data-dir", "/tmp/x", "--frames", "10"], out var o, out _));
+        Assert.Equal((true, true, 3, -7, "/tmp/x", 10L), (o.Headless, o.Autoplay, o.Levels!.Value, o.Seed!.Value, o.DataDirectory!, o.Frames!.Value));
+    }
+
+    [Fact]
+    public void TheExecutable_ExitsWith2OnABadOption_And0OnAHeadlessRun()
+    {
+        var bad = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), "--no-such-option");
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Single(bad.Stderr.Trim().Split('\n'));
+
+        string data = Path.Combine(Path.GetTempPath(), "varnholt-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var ok = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--data-dir", data);
+            Assert.Equal(0, ok.ExitCode);
+            Assert.True(File.Exists(Path.Combine(data, "varnholt.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+}

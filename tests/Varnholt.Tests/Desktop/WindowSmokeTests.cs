@@ -1,0 +1,26 @@
+using Varnholt.Tests.Support;
+
+namespace Varnholt.Tests.Desktop;
+
+public class WindowSmokeTests
+{
+    [Fact]
+    public void TheWindowRendersFramesAndWritesANonBlankScreenshot()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnholt-smoke-" + Guid.NewGuid().ToString("N"));
+        string png = Path.Combine(dir, "shot.png");
+        try
+        {
+            var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", png, "--data-dir", dir);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Stderr}");
+            var image = PngImage.Load(png);
+            Assert.True(image.Width >= 640 && image.Height >= 360, $"{image.Width}×{image.Height}");
+            Assert.True(image.DistinctSampledColours() > 1, "the screenshot is blank");
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, true);
+        }
+    }
+}

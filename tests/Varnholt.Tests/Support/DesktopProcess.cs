@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Varnholt.Tests.Support;
+
+/// <summary>Runs the built desktop executable, under a virtual screen when there is no display.</summary>
+public static class DesktopProcess
+{
+    public static string DesktopDll
+    {
+        get
+        {
+            // The test assembly sits in tests/Varnholt.Tests/bin/<Configuration>/net10.0/.
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            string tfm = dir.Name;
+            string configuration = dir.Parent!.Name;
+            var root = dir.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+            string dll = Path.Combine(root, "src", "Varnholt.Desktop", "bin", configuration, tfm, "Varnholt.Desktop.dll");
+            if (!File.Exists(dll))
+                throw new FileNotFoundException("the desktop executable was not built", dll);
+            return dll;
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (needsWindow && !HasDisplay)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("a window test needs a display or xvfb-run (apt-get install xvfb xauth)");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+        }
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop executable did not finish within {timeout}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
