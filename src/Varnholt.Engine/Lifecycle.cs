@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -77,34 +78,71 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveSelf || go.Destroyed)
             return;
-        // Copy: an Awake may add components or children.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        // Snapshots: an Awake may add components or children. Rented, so showing and hiding pooled objects allocates nothing.
+        int n = go.Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.Components.CopyTo(comps);
+        try
         {
-            if (c is Behaviour b && !b.Destroyed && go.ActiveInHierarchy)
-                AwakeAndEnable(b);
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is Behaviour b && !b.Destroyed && go.ActiveInHierarchy)
+                    AwakeAndEnable(b);
+            }
         }
-        var children = go.Transform.ChildList.ToArray();
-        foreach (var child in children)
+        finally
         {
-            if (go.ActiveInHierarchy)
-                ActivateTree(child.GameObject);
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+        }
+        int m = go.Transform.ChildList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        go.Transform.ChildList.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < m; i++)
+            {
+                if (go.ActiveInHierarchy)
+                    ActivateTree(children[i].GameObject);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
     private void DeactivateTree(GameObject go)
     {
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        int n = go.Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.Components.CopyTo(comps);
+        try
         {
-            if (c is Behaviour b && b.EnabledActive)
-                DisableBehaviour(b);
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is Behaviour b && b.EnabledActive)
+                    DisableBehaviour(b);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
         }
         _world.Coroutines.StopAllOn(go);
-        foreach (var child in go.Transform.ChildList.ToArray())
+        int m = go.Transform.ChildList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        go.Transform.ChildList.CopyTo(children);
+        try
         {
-            if (child.GameObject.ActiveSelf)
-                DeactivateTree(child.GameObject);
+            for (int i = 0; i < m; i++)
+            {
+                if (children[i].GameObject.ActiveSelf)
+                    DeactivateTree(children[i].GameObject);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 

@@ -124,6 +124,13 @@ public sealed class LogBuffer(int capacity)
         Version++;
     }
 
+    /// <summary>The kept lines, oldest first (allocates; for tests and tools).</summary>
+    public IEnumerable<LogLine> Lines()
+    {
+        for (int i = 0; i < Count; i++)
+            yield return this[i];
+    }
+
     public bool Contains(string text)
     {
         for (int i = 0; i < Count; i++)

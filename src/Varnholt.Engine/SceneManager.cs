@@ -130,7 +130,8 @@ public sealed class SceneManager
 
     internal void MoveToPersistent(GameObject go)
     {
-        if (ReferenceEquals(go.Scene, PersistentScene))
+        // A duplicate singleton destroys itself and then asks to survive; a destroyed object stays where it is.
+        if (go.Destroyed || ReferenceEquals(go.Scene, PersistentScene))
             return;
         if (go.Transform.Parent is not null)
             throw new InvalidOperationException($"only root objects can survive scene loads ('{go.Name}' has a parent)");

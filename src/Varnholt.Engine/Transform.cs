@@ -16,6 +16,16 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
+    /// <summary>The world's change count when this transform last changed; lets caches of world placement (physics) skip what did not move.</summary>
+    internal long ChangeStamp;
+
+    private void Changed()
+    {
+        var scene = GameObject.Scene;
+        if (scene is not null)
+            ChangeStamp = ++scene.World.TransformVersion;
+    }
+
     public int ChildCount => ChildList.Count;
 
     public Transform GetChild(int index) => ChildList[index];
@@ -23,25 +33,41 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            Changed();
+        }
     }
 
     public Quaternion Rotation
@@ -51,6 +77,7 @@ public sealed class Transform : Component
         {
             var q = Quaternion.Normalize(value);
             _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            Changed();
         }
     }
 
@@ -146,6 +173,7 @@ public sealed class Transform : Component
             _parent.ChildList.Remove(this);
 
         _parent = parent;
+        Changed();
         if (parent is null)
             go.Scene?.AddRoot(go);
         else

@@ -59,6 +59,10 @@ public sealed partial class World : IDisposable
     private static World? s_current;
 
     private readonly List<IFrameSystem> _systems = new();
+
+    // Systems are stepped from this snapshot, so one created during a step (on first use) joins at the next frame
+    // instead of reordering the list being walked.
+    private IFrameSystem[] _systemOrder = [];
     private readonly List<EngineObject> _destroyQueue = new();
     private long _sequence;
     private bool _disposed;
@@ -131,7 +135,13 @@ public sealed partial class World : IDisposable
     public void AddSystem(IFrameSystem system)
     {
         _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
+        // Stable by phase, then registration order.
+        var order = _systems.ToArray();
+        var keys = new long[order.Length];
+        for (int i = 0; i < keys.Length; i++)
+            keys[i] = ((long)order[i].Phase << 32) | (uint)i;
+        Array.Sort(keys, order);
+        _systemOrder = order;
     }
 
     /// <summary>
@@ -169,9 +179,10 @@ public sealed partial class World : IDisposable
 
     private void RunSystems(FramePhase from, FramePhase to)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _systemOrder;
+        for (int i = 0; i < systems.Length; i++)
         {
-            var s = _systems[i];
+            var s = systems[i];
             if (s.Phase >= from && s.Phase <= to)
                 s.Step(this);
         }

@@ -1,0 +1,294 @@
+namespace Varnholt.Engine.Animation;
+
+public sealed partial class Animator
+{
+    /// <summary>A frame may stop at this many exit points per layer; past that, the rest of the frame runs in one piece.</summary>
+    private const int MaxSegmentsPerStep = 64;
+
+    /// <summary>At most this many passes of a clip fire their events in one frame; only an absurd speed gets near it.</summary>
+    private const long MaxPassesPerStep = 256;
+
+    /// <summary>Exit points are computed exactly, but time that arrives at one by a step gets this much slack.</summary>
+    private const double Tolerance = 1e-9;
+
+    private struct LayerPlayback
+    {
+        public int State;
+        public double Time;
+        /// <summary>Just entered: events at the very start of the clip are still due.</summary>
+        public bool Fresh;
+        public float SecondsInState;
+        public int Previous;
+        public double PreviousTime;
+        public float BlendDuration;
+    }
+
+    /// <summary>Builds the runtime state for the current controller if needed; false without a controller.</summary>
+    private bool EnsureState()
+    {
+        var controller = _controller;
+        if (controller is null)
+            return false;
+        if (ReferenceEquals(_builtFor, controller))
+            return true;
+        int n = controller.ParameterCount;
+        if (_floats.Length != n)
+        {
+            _floats = new float[n];
+            _wholes = new int[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var p = controller.GetParameter(i);
+            _floats[i] = p.IsWhole ? 0f : p.DefaultValue;
+            _wholes[i] = p.IsWhole ? (int)p.DefaultValue : 0;
+        }
+        if (_layers.Length != controller.LayerCount)
+        {
+            _layers = new LayerPlayback[controller.LayerCount];
+            _weights = new float[controller.LayerCount];
+        }
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var layer = controller.GetLayer(i);
+            _layers[i] = new LayerPlayback { State = layer.DefaultState, Fresh = true, Previous = -1 };
+            _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
+        }
+        _builtFor = controller;
+        return true;
+    }
+
+    private static void Enter(ref LayerPlayback l, int state, float blend, double time)
+    {
+        l.Previous = l.State;
+        l.PreviousTime = l.Time;
+        l.State = state;
+        l.Time = time;
+        l.Fresh = true;
+        l.SecondsInState = 0f;
+        l.BlendDuration = blend;
+    }
+
+    /// <summary>One frame of every layer: called by the animation system with the frame's game-time delta.</summary>
+    internal void Advance(float deltaSeconds)
+    {
+        if (!EnsureState())
+            return;
+        var controller = _controller!;
+        double dt = (double)deltaSeconds * _speed;
+        if (!(dt > 0.0) || double.IsInfinity(dt))
+            dt = 0.0;
+        int token = _token;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            AdvanceLayer(controller, i, dt, token);
+            if (token != _token || Destroyed)
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Moves one layer on by <paramref name="dt"/> seconds. Transitions are tried at the start, at every exit point the
+    /// time reaches, and at the end; after a switch the time must move before the next try, so no chain of switches
+    /// happens in zero time. Events up to an exit point fire before the transitions at that point are tried.
+    /// </summary>
+    private void AdvanceLayer(AnimatorController controller, int index, double dt, int token)
+    {
+        var layer = controller.GetLayer(index);
+        ref var l = ref _layers[index];
+        double remaining = dt;
+        bool tryNow = true;
+        int segments = 0;
+        while (true)
+        {
+            if (tryNow)
+            {
+                tryNow = false;
+                TryTransition(layer, ref l);
+            }
+            if (remaining <= 0.0)
+                return;
+            var state = layer.GetState(l.State);
+            double rate = Rate(state);
+            if (rate <= 0.0)
+            {
+                l.SecondsInState += (float)remaining;
+                return;
+            }
+            double t0 = l.Time;
+            double target = t0 + remaining * rate;
+            double stop = ++segments < MaxSegmentsPerStep ? NextExitPoint(layer, state, t0, target) : target;
+            bool fresh = l.Fresh;
+            l.Fresh = false;
+            if (state.Clip.NormalizedEventTimes.Length > 0)
+            {
+                FireEvents(controller, state, t0, stop, fresh, token);
+                if (token != _token || Destroyed)
+                    return;
+            }
+            l.Time = stop;
+            double used = stop >= target ? remaining : (stop - t0) / rate;
+            remaining -= used;
+            l.SecondsInState += (float)used;
+            tryNow = true;
+        }
+    }
+
+    /// <summary>Normalised time per animator second.</summary>
+    private double Rate(AnimatorState state)
+    {
+        double speed = state.Speed;
+        if (state.SpeedParameter >= 0)
+            speed *= _floats[state.SpeedParameter];
+        if (!(speed > 0.0) || double.IsInfinity(speed))
+            return 0.0;
+        return speed / state.Clip.Length;
+    }
+
+    private bool TryTransition(AnimatorLayer layer, ref LayerPlayback l)
+    {
+        var state = layer.GetState(l.State);
+        var any = layer.AnyStateArray;
+        for (int i = 0; i < any.Length; i++)
+        {
+            if (Eligible(any[i], state, l.State, l.Time))
+            {
+                Take(any[i], ref l);
+                return true;
+            }
+        }
+        var own = state.TransitionArray;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (Eligible(own[i], state, l.State, l.Time))
+            {
+                Take(own[i], ref l);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Eligible(AnimatorTransition t, AnimatorState state, int stateIndex, double time)
+    {
+        if (t.IsFromAnyState && !t.CanTransitionToSelf && t.Destination == stateIndex)
+            return false;
+        if (t.ExitTime is float exit)
+        {
+            if (state.Clip.Loop)
+            {
+                double k = Math.Round(time - exit);
+                if (k < 0.0 || Math.Abs(time - exit - k) > Tolerance)
+                    return false;
+            }
+            else if (time < exit - Tolerance)
+            {
+                return false;
+            }
+        }
+        return t.ConditionsHold(_floats, _wholes);
+    }
+
+    private void Take(AnimatorTransition t, ref LayerPlayback l)
+    {
+        t.ConsumeTriggers(_wholes);
+        Enter(ref l, t.Destination, t.Duration, 0.0);
+    }
+
+    /// <summary>The first exit point of the state's transitions after <paramref name="t0"/> and up to <paramref name="target"/>, else the target.</summary>
+    private static double NextExitPoint(AnimatorLayer layer, AnimatorState state, double t0, double target)
+    {
+        double best = target;
+        Consider(layer.AnyStateArray, state, t0, ref best);
+        Consider(state.TransitionArray, state, t0, ref best);
+        return best;
+    }
+
+    private static void Consider(AnimatorTransition[] transitions, AnimatorState state, double t0, ref double best)
+    {
+        bool loop = state.Clip.Loop;
+        for (int i = 0; i < transitions.Length; i++)
+        {
+            if (transitions[i].ExitTime is not float exit)
+                continue;
+            double p;
+            if (loop)
+            {
+                // The points exit, exit + 1, exit + 2 ...: the first one after t0.
+                p = exit + Math.Max(0.0, Math.Ceiling(t0 - exit));
+                if (p <= t0)
+                    p += 1.0;
+            }
+            else
+            {
+                if (exit <= t0)
+                    continue;
+                p = exit;
+            }
+            if (p < best)
+                best = p;
+        }
+    }
+
+    /// <summary>Fires the events of the passes between <paramref name="t0"/> (included when fresh) and <paramref name="t1"/>, in order.</summary>
+    private void FireEvents(AnimatorController controller, AnimatorState state, double t0, double t1, bool fresh, int token)
+    {
+        var times = state.Clip.NormalizedEventTimes;
+        long first = 0, last = 0;
+        if (state.Clip.Loop)
+        {
+            first = (long)Math.Floor(t0);
+            last = (long)Math.Floor(t1);
+            if (last - first > MaxPassesPerStep)
+                first = last - MaxPassesPerStep;
+        }
+        for (long k = first; k <= last; k++)
+        {
+            for (int i = 0; i < times.Length; i++)
+            {
+                double p = k + times[i];
+                if (p > t1)
+                    break;
+                if (p > t0 || (fresh && p >= t0))
+                {
+                    Fire(controller, state, i);
+                    if (token != _token || Destroyed)
+                        return;
+                }
+            }
+        }
+    }
+
+    private void Fire(AnimatorController controller, AnimatorState state, int eventIndex)
+    {
+        var binding = controller.EventBindings[state.EventSlots[eventIndex]];
+        var components = GameObject.Components;
+        int received = 0;
+        int token = _token;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.Destroyed)
+                continue;
+            var call = binding.Resolve(b.GetType());
+            if (call is null)
+                continue;
+            received++;
+            try
+            {
+                call(b, in state.Clip.EventArray[eventIndex]);
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(b, ex);
+            }
+            if (token != _token || Destroyed)
+                return;
+        }
+        if (received == 0 && binding.FirstMissing())
+        {
+            var log = GameObject.Scene?.World.Log ?? Engine.World.Current?.Log;
+            log?.Warning($"animator on '{Name}' (controller '{controller.Name}', clip '{state.Clip.Name}'): no behaviour has a public method " +
+                $"'{binding.FunctionName}' for its event; ignored");
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Varnholt.Engine.Effects;
+
+/// <summary>
+/// Implemented by behaviours on a particle effect's object that want to know when a play of the effect is over:
+/// emission has ended (by itself or by <see cref="ParticleEffect.Stop"/>) and the last particle has died. Called once
+/// per play, in the effects phase of the frame.
+/// </summary>
+public interface IParticleStoppedListener
+{
+    void OnParticleSystemStopped();
+}

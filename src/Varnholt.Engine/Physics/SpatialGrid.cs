@@ -1,0 +1,354 @@
+using System.Numerics;
+
+namespace Varnholt.Engine.Physics;
+
+/// <summary>
+/// A uniform grid over unbounded space, hashed into a table of buckets. Each collider has a slot in dense arrays
+/// (its placed shape, trigger flag and grid links), so a search reads compact memory rather than scattered objects.
+/// A collider sits in the one cell that holds the centre of its bounds, linked into that bucket's list, so moving it
+/// costs O(1). Colliders wider than half a cell go to a short list every search looks at. A search over a box visits
+/// the cells of the box grown by half a cell (where the centre of anything reaching into it must lie), clamped to the
+/// cells in use; when that is more cells than colliders it scans every slot instead. Buckets shared by distant cells
+/// only add candidates, which the bounds test rejects. A full update re-reads only the colliders whose transform, or
+/// one of its parents, changed since their shape was last placed.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    private const int NoBucket = -2;
+    private const int LargeBucket = -1;
+    private const int MinBuckets = 1024;
+    private const float CellLimit = 1 << 30;
+
+    private Collider[] _colliders = new Collider[64];
+    private Transform[] _transforms = new Transform[64];
+    private long[] _placedAt = new long[64];
+    private Cell3[] _cells = new Cell3[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private bool[] _triggers = new bool[64];
+    private long[] _serials = new long[64];
+    private int[] _next = new int[64];
+    private int[] _prev = new int[64];
+    private int[] _bucketOf = new int[64];
+    private int[] _largeIndex = new int[64];
+    private long[] _visited = new long[64];
+    private int _count;
+
+    private int[] _large = new int[16];
+    private int _largeCount;
+
+    private int[] _heads = NewHeads(MinBuckets);
+    private int _mask = MinBuckets - 1;
+    private float _cellSize;
+    private float _inverseCell;
+    private float _halfCell;
+    private long _visit;
+
+    // Cells that may hold grid colliders: grown as they link, tightened once a frame. Searches clamp to it, which
+    // keeps a tall search over a flat arena from walking empty layers of cells.
+    private int _minX, _minY, _minZ, _maxX, _maxY, _maxZ;
+
+    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+
+    public int Count => _count;
+
+    public float CellSize => _cellSize;
+
+    public Collider ColliderAt(int slot) => _colliders[slot];
+
+    public ref readonly WorldShape ShapeAt(int slot) => ref _shapes[slot];
+
+    public bool IsTriggerAt(int slot) => _triggers[slot];
+
+    public long SerialAt(int slot) => _serials[slot];
+
+    public void SetCellSize(float cellSize)
+    {
+        if (!(cellSize > 0f) || float.IsInfinity(cellSize))
+            throw new ArgumentOutOfRangeException(nameof(cellSize), "the cell size must be a positive number");
+        _cellSize = cellSize;
+        _inverseCell = 1f / cellSize;
+        _halfCell = cellSize * 0.5f;
+        Rehash(_heads.Length);
+    }
+
+    public void Add(Collider c, long version)
+    {
+        if (_count == _colliders.Length)
+            GrowSlots();
+        int slot = _count++;
+        c.Index = slot;
+        _colliders[slot] = c;
+        _transforms[slot] = c.Transform;
+        _placedAt[slot] = version;
+        _triggers[slot] = c.IsTrigger;
+        _serials[slot] = c.Serial;
+        _visited[slot] = 0;
+        _bucketOf[slot] = NoBucket;
+        c.ComputeShape(out _shapes[slot]);
+        int bucket = TargetBucket(_shapes[slot], out _cells[slot]);
+        if (_count * 2 > _heads.Length)
+            Rehash(_heads.Length * 2);
+        else
+            Link(slot, bucket);
+    }
+
+    public void Remove(Collider c)
+    {
+        int slot = c.Index;
+        Unlink(slot);
+        int last = --_count;
+        if (slot != last)
+            MoveSlot(last, slot);
+        _colliders[last] = null!;
+        _transforms[last] = null!;
+        c.Index = -1;
+    }
+
+    public void SetTrigger(Collider c) => _triggers[c.Index] = c.IsTrigger;
+
+    /// <summary>Re-reads one collider's placement and moves it to its new cell if it changed.</summary>
+    public void Update(Collider c, long version) => Place(c.Index, version);
+
+    /// <summary>Re-reads the placement of every collider whose transform chain changed since it was last placed.</summary>
+    public void UpdateAll(long version)
+    {
+        var transforms = _transforms;
+        var placedAt = _placedAt;
+        for (int slot = 0; slot < _count; slot++)
+        {
+            long placed = placedAt[slot];
+            var t = transforms[slot];
+            bool moved = t.ChangeStamp > placed;
+            for (var p = t.Parent; !moved && p is not null; p = p.Parent)
+                moved = p.ChangeStamp > placed;
+            if (moved)
+                Place(slot, version);
+        }
+    }
+
+    private void Place(int slot, long version)
+    {
+        ref var shape = ref _shapes[slot];
+        _colliders[slot].ComputeShape(out shape);
+        _placedAt[slot] = version;
+        int bucket = TargetBucket(shape, out var cell);
+        _cells[slot] = cell;
+        if (bucket == _bucketOf[slot])
+        {
+            if (bucket >= 0)
+                Occupy(cell);
+            return;
+        }
+        Unlink(slot);
+        Link(slot, bucket);
+    }
+
+    /// <summary>Shrinks the range of cells in use to what the colliders occupy now.</summary>
+    public void TightenOccupied()
+    {
+        ResetOccupied();
+        for (int slot = 0; slot < _count; slot++)
+        {
+            if (_bucketOf[slot] >= 0)
+                Occupy(_cells[slot]);
+        }
+    }
+
+    /// <summary>Writes the slots of every collider whose bounds touch the box [min, max], each once; returns how many.</summary>
+    public int Gather(Vector3 min, Vector3 max, ref int[] into)
+    {
+        long visit = ++_visit;
+        int n = 0;
+        if (_count == 0)
+            return 0;
+        var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
+        var lo = min - grow;
+        var hi = max + grow;
+        int x0 = Math.Max(Cell(lo.X), _minX), x1 = Math.Min(Cell(hi.X), _maxX);
+        int y0 = Math.Max(Cell(lo.Y), _minY), y1 = Math.Min(Cell(hi.Y), _maxY);
+        int z0 = Math.Max(Cell(lo.Z), _minZ), z1 = Math.Min(Cell(hi.Z), _maxZ);
+        bool noCells = x0 > x1 || y0 > y1 || z0 > z1;
+        double cells = noCells ? 0 : ((double)x1 - x0 + 1) * ((double)y1 - y0 + 1) * ((double)z1 - z0 + 1);
+        if (!(cells < _count))
+        {
+            for (int slot = 0; slot < _count; slot++)
+                Consider(slot, visit, min, max, ref into, ref n);
+            return n;
+        }
+        for (int i = 0; i < _largeCount; i++)
+            Consider(_large[i], visit, min, max, ref into, ref n);
+        if (noCells)
+            return n;
+        var heads = _heads;
+        var next = _next;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int slot = heads[Hash(x, y, z)]; slot >= 0; slot = next[slot])
+                        Consider(slot, visit, min, max, ref into, ref n);
+                }
+            }
+        }
+        return n;
+    }
+
+    private void Consider(int slot, long visit, Vector3 min, Vector3 max, ref int[] into, ref int n)
+    {
+        ref long seen = ref _visited[slot];
+        if (seen == visit)
+            return;
+        seen = visit;
+        ref readonly var s = ref _shapes[slot];
+        if (!ShapeOverlap.BoundsOverlap(s.Min, s.Max, min, max))
+            return;
+        if (n == into.Length)
+            Array.Resize(ref into, into.Length * 2);
+        into[n++] = slot;
+    }
+
+    private int TargetBucket(in WorldShape s, out Cell3 cell)
+    {
+        var centre = (s.Min + s.Max) * 0.5f;
+        cell = new Cell3(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
+        float half = s.BoundingHalfSize;
+        if (!(half <= _halfCell))
+            return LargeBucket;
+        return Hash(cell.X, cell.Y, cell.Z);
+    }
+
+    private void ResetOccupied()
+    {
+        _minX = _minY = _minZ = int.MaxValue;
+        _maxX = _maxY = _maxZ = int.MinValue;
+    }
+
+    private void Occupy(Cell3 cell)
+    {
+        int x = cell.X, y = cell.Y, z = cell.Z;
+        if (x < _minX) _minX = x;
+        if (x > _maxX) _maxX = x;
+        if (y < _minY) _minY = y;
+        if (y > _maxY) _maxY = y;
+        if (z < _minZ) _minZ = z;
+        if (z > _maxZ) _maxZ = z;
+    }
+
+    private int Cell(float v)
+    {
+        float f = MathF.Floor(v * _inverseCell);
+        // NaN lands in cell 0; far-off values are clamped so cell loops cannot overflow.
+        return f >= CellLimit ? (int)CellLimit : f <= -CellLimit ? -(int)CellLimit : float.IsNaN(f) ? 0 : (int)f;
+    }
+
+    private int Hash(int x, int y, int z) => (int)(unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791)) & (uint)_mask);
+
+    private void Link(int slot, int bucket)
+    {
+        _bucketOf[slot] = bucket;
+        if (bucket == LargeBucket)
+        {
+            if (_largeCount == _large.Length)
+                Array.Resize(ref _large, _large.Length * 2);
+            _largeIndex[slot] = _largeCount;
+            _large[_largeCount++] = slot;
+            return;
+        }
+        Occupy(_cells[slot]);
+        int head = _heads[bucket];
+        _prev[slot] = -1;
+        _next[slot] = head;
+        if (head >= 0)
+            _prev[head] = slot;
+        _heads[bucket] = slot;
+    }
+
+    private void Unlink(int slot)
+    {
+        int bucket = _bucketOf[slot];
+        if (bucket == LargeBucket)
+        {
+            int i = _largeIndex[slot];
+            int moved = _large[--_largeCount];
+            _large[i] = moved;
+            _largeIndex[moved] = i;
+        }
+        else if (bucket >= 0)
+        {
+            int prev = _prev[slot], next = _next[slot];
+            if (prev >= 0)
+                _next[prev] = next;
+            else
+                _heads[bucket] = next;
+            if (next >= 0)
+                _prev[next] = prev;
+        }
+        _bucketOf[slot] = NoBucket;
+    }
+
+    /// <summary>Moves the collider in slot <paramref name="from"/> (already unlinked from nothing) into the free slot <paramref name="to"/>.</summary>
+    private void MoveSlot(int from, int to)
+    {
+        var c = _colliders[from];
+        int bucket = _bucketOf[from];
+        Unlink(from);
+        _colliders[to] = c;
+        _transforms[to] = _transforms[from];
+        _placedAt[to] = _placedAt[from];
+        _cells[to] = _cells[from];
+        _shapes[to] = _shapes[from];
+        _triggers[to] = _triggers[from];
+        _serials[to] = _serials[from];
+        _visited[to] = _visited[from];
+        c.Index = to;
+        Link(to, bucket);
+    }
+
+    private void GrowSlots()
+    {
+        int size = _colliders.Length * 2;
+        Array.Resize(ref _colliders, size);
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _placedAt, size);
+        Array.Resize(ref _cells, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _triggers, size);
+        Array.Resize(ref _serials, size);
+        Array.Resize(ref _next, size);
+        Array.Resize(ref _prev, size);
+        Array.Resize(ref _bucketOf, size);
+        Array.Resize(ref _largeIndex, size);
+        Array.Resize(ref _visited, size);
+    }
+
+    private static int[] NewHeads(int count)
+    {
+        var heads = new int[count];
+        Array.Fill(heads, -1);
+        return heads;
+    }
+
+    private void Rehash(int bucketCount)
+    {
+        if (bucketCount != _heads.Length)
+        {
+            _heads = NewHeads(bucketCount);
+            _mask = bucketCount - 1;
+        }
+        else
+        {
+            Array.Fill(_heads, -1);
+        }
+        _largeCount = 0;
+        ResetOccupied();
+        for (int slot = 0; slot < _count; slot++)
+        {
+            _bucketOf[slot] = NoBucket;
+            Link(slot, TargetBucket(_shapes[slot], out _cells[slot]));
+        }
+    }
+
+    private readonly record struct Cell3(int X, int Y, int Z);
+}

@@ -1,0 +1,77 @@
+namespace Varnholt.Engine.Services.Local;
+
+/// <summary>
+/// The social service on a desktop. Its start-up ends on the next frame; each app activation is recorded in the
+/// analytics file; and it covers the game while the window is minimised: the window reports that through
+/// <see cref="SetWindowVisible"/> and the game hears it as hidden (false) or shown (true) on the world's frame.
+/// </summary>
+public sealed class LocalSocial : ISocial
+{
+    private readonly World _world;
+    private readonly LocalAnalytics? _analytics;
+    private Action<bool>? _onVisibilityChanged;
+    private bool _initializing;
+    private bool _visible = true;
+
+    public LocalSocial(World world, LocalAnalytics? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
+        _analytics = analytics;
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Makes the start-up fail (to try the game without the service).</summary>
+    public bool FailInitialization { get; set; }
+
+    public int ActivationCount { get; private set; }
+
+    /// <summary>The game is shown, as far as this service knows.</summary>
+    public bool IsGameShown => _visible;
+
+    public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged)
+    {
+        _onVisibilityChanged = onVisibilityChanged;
+        if (IsInitialized || _initializing)
+        {
+            if (onInitialized is not null)
+                _world.Services.Post(onInitialized);
+            return;
+        }
+        _initializing = true;
+        _world.Services.Post(() =>
+        {
+            _initializing = false;
+            IsInitialized = !FailInitialization;
+            onInitialized?.Invoke();
+        });
+    }
+
+    /// <summary>Records one app activation; ignored (with a warning) before the start-up succeeded.</summary>
+    public void ActivateApp()
+    {
+        if (!IsInitialized)
+        {
+            _world.Log.Warning("Social: app activation reported before the service started; it is not recorded");
+            return;
+        }
+        ActivationCount++;
+        _analytics?.RecordAppActivation();
+    }
+
+    /// <summary>
+    /// The window was minimised (false) or restored (true). Safe to call from the window's loop at any time; the
+    /// game hears of a change on the next frame, and only once the service has started.
+    /// </summary>
+    public void SetWindowVisible(bool visible) => _world.Services.Post(() => ApplyVisibility(visible));
+
+    private void ApplyVisibility(bool visible)
+    {
+        // Before the start-up the service covers nothing, so there is nothing to report.
+        if (!IsInitialized || visible == _visible)
+            return;
+        _visible = visible;
+        _onVisibilityChanged?.Invoke(visible);
+    }
+}

@@ -1,0 +1,57 @@
+using Varnholt.Engine.Services;
+
+namespace Varnholt.Engine.Testing.Fakes;
+
+/// <summary>An ad mediation that tests drive by hand: it records the key and start-up, and <see cref="CompleteInitialization"/> reports it.</summary>
+public sealed class FakeAdMediation : IAdMediation
+{
+    private readonly FakeJournal _journal;
+    private readonly FakeFullscreenAds _interstitial;
+    private readonly FakeFullscreenAds _rewarded;
+
+    public FakeAdMediation(FakeJournal? journal = null)
+    {
+        _journal = journal ?? new FakeJournal();
+        _interstitial = new FakeFullscreenAds(AdFormat.Interstitial, _journal);
+        _rewarded = new FakeFullscreenAds(AdFormat.Rewarded, _journal);
+    }
+
+    /// <summary>The last key set, if any.</summary>
+    public string? SdkKey { get; private set; }
+
+    public int InitializeCount { get; private set; }
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action<AdSdkConfiguration>? OnSdkInitialized;
+
+    /// <summary>The interstitial format with its drive methods.</summary>
+    public FakeFullscreenAds Interstitial => _interstitial;
+
+    /// <summary>The rewarded format with its drive methods.</summary>
+    public FakeFullscreenAds Rewarded => _rewarded;
+
+    IFullscreenAds IAdMediation.Interstitial => _interstitial;
+
+    IRewardedAds IAdMediation.Rewarded => _rewarded;
+
+    public void SetSdkKey(string sdkKey)
+    {
+        SdkKey = sdkKey;
+        _journal.Add("Ads.SetSdkKey");
+    }
+
+    public void Initialize()
+    {
+        InitializeCount++;
+        _journal.Add("Ads.Initialize");
+    }
+
+    /// <summary>The start-up is over: <see cref="OnSdkInitialized"/> is raised.</summary>
+    public void CompleteInitialization(bool succeeded = true, string? message = null)
+    {
+        IsInitialized = true;
+        _journal.Add("Ads.OnSdkInitialized");
+        OnSdkInitialized?.Invoke(new AdSdkConfiguration(succeeded, message));
+    }
+}

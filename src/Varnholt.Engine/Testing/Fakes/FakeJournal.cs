@@ -1,0 +1,33 @@
+namespace Varnholt.Engine.Testing.Fakes;
+
+/// <summary>
+/// One ordered record of what the fakes were asked and what they raised, shared by the fakes of a test (and open to
+/// the test's own notes), so that the order across services can be checked.
+/// </summary>
+public sealed class FakeJournal
+{
+    private readonly List<string> _entries = new();
+
+    public IReadOnlyList<string> Entries => _entries;
+
+    public void Add(string entry) => _entries.Add(entry);
+
+    /// <summary>Position of the first entry equal to <paramref name="entry"/>, or −1.</summary>
+    public int IndexOf(string entry) => _entries.IndexOf(entry);
+
+    /// <summary>Number of entries equal to <paramref name="entry"/>.</summary>
+    public int Count(string entry)
+    {
+        int n = 0;
+        foreach (var e in _entries)
+        {
+            if (e == entry)
+                n++;
+        }
+        return n;
+    }
+
+    public void Clear() => _entries.Clear();
+
+    public override string ToString() => string.Join("\n", _entries);
+}

@@ -1,0 +1,13 @@
+namespace Varnholt.Engine.UI;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Laid over the screen, scaled from the reference resolution to the window.</summary>
+    ScreenSpace,
+
+    /// <summary>
+    /// A flat panel placed by the canvas object's transform in the 3D world (health bars over enemies). Its rectangles
+    /// are in the canvas's local units; it takes no pointer presses.
+    /// </summary>
+    WorldSpace,
+}

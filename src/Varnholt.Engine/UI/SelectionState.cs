@@ -1,0 +1,9 @@
+namespace Varnholt.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
