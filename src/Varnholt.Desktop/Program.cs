@@ -19,6 +19,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.ShowSave)
+            return ShowSaveCommand.Run(options, Console.Out, Console.Error);
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 
@@ -34,6 +36,7 @@ public static class Program
             LogToFile = true,
         });
         GameContent.Install(world);
+        Varnholt.Services.GameServices.InstallLocal(world);
         return world;
     }
 }

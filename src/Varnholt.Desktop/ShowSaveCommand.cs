@@ -1,0 +1,78 @@
+using System.Text;
+using System.Text.Json;
+using Varnholt.Core;
+using Varnholt.Core.Save;
+using Varnholt.Engine;
+
+namespace Varnholt.Desktop;
+
+/// <summary>Prints the save file as JSON without touching it: no backup fallback, no moving a bad file aside.</summary>
+public static class ShowSaveCommand
+{
+    public const int ExitNoSave = 1;
+    public const int ExitCorrupt = 3;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        string dataPath = Path.GetFullPath(options.DataDirectory ?? AppEnvironment.DefaultDataPath());
+        string path = Path.Combine(dataPath, SaveSystem.FileName);
+        if (!File.Exists(path))
+        {
+            error.WriteLine($"Varnholt.Desktop: no save file at {path}");
+            return ExitNoSave;
+        }
+
+        SaveImage image;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            image = NrbfSaveReader.Read(stream);
+        }
+        catch (SaveCorruptException e)
+        {
+            error.WriteLine($"Varnholt.Desktop: the save file {path} is corrupt: {e.Message}");
+            return ExitCorrupt;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Varnholt.Desktop: the save file {path} cannot be read: {e.Message}");
+            return ExitCorrupt;
+        }
+
+        output.WriteLine(ToJson(image));
+        return Program.ExitOk;
+    }
+
+    public static string ToJson(SaveImage image)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", image.Level);
+            json.WriteNumber("gold", image.Gold);
+            json.WriteBoolean("isNewLevel", image.IsNewLevel);
+            json.WriteBoolean("tutorialCompleted", image.TutorialCompleted);
+            json.WriteNumber("lastWave", image.LastWave);
+            json.WriteStartObject("upgrades");
+            WriteTrack(json, "income", image.Income);
+            WriteTrack(json, "damage", image.Damage);
+            WriteTrack(json, "attackSpeed", image.AttackSpeed);
+            WriteTrack(json, "cannon", image.Cannon);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteTrack(Utf8JsonWriter json, string name, UpgradeValues v)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("level", v.Level);
+        json.WriteNumber("maxLevel", v.MaxLevel);
+        json.WriteNumber("baseCost", v.BaseCost);
+        json.WriteNumber("baseCostCoefficient", v.BaseCostCoefficient);
+        json.WriteNumber("multiplierCoefficient", v.MultiplierCoefficient);
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+
+namespace Varnholt.Core;
+
+/// <summary>Small helpers that several parts of the game share.</summary>
+public static partial class HelpersStatic
+{
+    /// <summary>Random source of <see cref="Shuffle{T}"/> and of nothing else.</summary>
+    private static readonly Random rng = new();
+
+    /// <summary>One wait object per distinct duration; entries are never removed.</summary>
+    public static readonly Dictionary<float, WaitForSeconds> WaitDictionary = new();
+
+    /// <summary>The record and the hits of the most recent <see cref="IsOverUI"/> query; replaced by each query.</summary>
+    private static PointerEventData? _eventDataCurrentPosition;
+    private static List<RaycastResult>? _results;
+
+    private static RandomSource SharedRandom =>
+        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
+
+    /// <summary>
+    /// Draws an index with the entries as relative weights. A draw that lands exactly on a boundary of the cumulative
+    /// table (0, a partial sum, or the total) yields 0, so does an empty or all-zero table.
+    /// </summary>
+    public static int GetRandomIndexByPercentages(float[] percentages)
+    {
+        var cumulative = new float[percentages.Length + 1];
+        float sum = 0f;
+        for (int i = 0; i < percentages.Length; i++)
+        {
+            sum += percentages[i];
+            cumulative[i + 1] = sum;
+        }
+        return Walk(cumulative, SharedRandom.Range(0f, sum));
+    }
+
+    /// <inheritdoc cref="GetRandomIndexByPercentages(float[])"/>
+    public static int GetRandomIndexByPercentages(int[] percentages)
+    {
+        var cumulative = new float[percentages.Length + 1];
+        float sum = 0f;
+        for (int i = 0; i < percentages.Length; i++)
+        {
+            sum += (float)percentages[i];
+            cumulative[i + 1] = sum;
+        }
+        return Walk(cumulative, SharedRandom.Range(0f, sum));
+    }
+
+    internal static int Walk(float[] cumulative, float r)
+    {
+        for (int i = 0; i < cumulative.Length - 1; i++)
+        {
+            if (cumulative[i] < r && r < cumulative[i + 1])
+                return i;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The pointer is over a UI element that takes raycasts, button or not. Builds a new record and list per query, so
+    /// callers ask only in frames with a press.
+    /// </summary>
+    public static bool IsOverUI
+    {
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException("no world is running");
+            var eventSystem = EventSystem.GetCurrent(world);
+            _eventDataCurrentPosition = new PointerEventData(eventSystem) { Position = world.Input.PointerPosition };
+            _results = new List<RaycastResult>();
+            eventSystem.RaycastAll(_eventDataCurrentPosition, _results);
+            return _results.Count > 0;
+        }
+    }
+
+    /// <summary>A shared wait object for <paramref name="time"/> seconds of game time.</summary>
+    public static WaitForSeconds GetWaitForSeconds(float time)
+    {
+        if (WaitDictionary.TryGetValue(time, out var wait))
+            return wait;
+        WaitDictionary[time] = new WaitForSeconds(time);
+        return WaitDictionary[time];
+    }
+
+    public static string Bold(string str) => "<b>" + str + "</b>";
+
+    public static string Italic(string str) => "<i>" + str + "</i>";
+
+    public static string Size(string str, int size) => string.Format(CultureInfo.InvariantCulture, "<size={0}>{1}</size>", size, str);
+
+    public static string Color(string str, string clr) => string.Format(CultureInfo.InvariantCulture, "<color={0}>{1}</color>", clr, str);
+
+    /// <summary>−1 or +1 with equal chance; never 0.</summary>
+    public static int PlusMinus => 2 * SharedRandom.Range(0, 2) - 1;
+
+    /// <summary>Fisher–Yates from the end, in place.</summary>
+    public static void Shuffle<T>(IList<T> list)
+    {
+        int k = list.Count;
+        while (k > 1)
+        {
+            int j = rng.Next(k);
+            k--;
+            (list[j], list[k]) = (list[k], list[j]);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Varnholt.Core.Save;
+using Varnholt.Engine;
+
+namespace Varnholt.Core;
+
+/// <summary>
+/// Writes and reads the one save file, "save.alf" in the data folder. Writes go through a temporary file and a rename,
+/// keeping the previous good file as "save.alf.bak"; a file that cannot be decoded is logged, moved aside as
+/// "save.alf.corrupt", and the backup is used when it decodes. Failures to write are logged and the game goes on.
+/// </summary>
+public static class SaveSystem
+{
+    public const string FileName = "save.alf";
+
+    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("no world is running");
+
+    /// <summary>The save file's path: the data folder with "/save.alf" appended.</summary>
+    public static string SavePath => CurrentWorld.Application.DataPath + "/" + FileName;
+
+    private static SaveFileStore Store(World world) => new(world.Application.DataPath + "/" + FileName, world.Log.Error);
+
+    /// <summary>Writes the live game scene's state; returns false (after logging) when the write failed.</summary>
+    public static bool Save()
+    {
+        var world = CurrentWorld;
+        var data = new SaveData(GameManager.instance!);
+        world.Application.EnsureDataFolder();
+        return Store(world).TrySave(data.ToImage());
+    }
+
+    public static bool TryGetSaveData(out SaveData saveData)
+    {
+        var data = LoadData();
+        saveData = data!;
+        return data is not null;
+    }
+
+    public static SaveData? LoadData()
+    {
+        var world = CurrentWorld;
+        var result = Store(world).Load();
+        return result.IsLoaded ? SaveData.FromImage(result.Image) : null;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+
+namespace Varnholt.Upgrades;
+
+/// <summary>
+/// A live upgrade panel: bound to one track, it redraws on every change of gold (button state and icon) and of the
+/// track's level (level, button state, icon and price). A press of the button buys one level directly.
+/// </summary>
+[Serializable]
+public class UpgradeUI : UpgradeObject
+{
+    public override void Bind(Upgrade upgrade)
+    {
+        this.upgrade = upgrade;
+        upgradeNameTMP!.Value = upgradeName;
+        DrawLevel(upgrade.Level, upgrade.MAX_LEVEL);
+        costTMP!.Value = upgrade.Cost.ToString(CultureInfo.CurrentCulture);
+        DrawButtonState();
+        button!.OnClick.AddListener(upgrade.IncreaseLevel);
+        GameManager.OnGoldChanged += GameManager_OnGoldChanged;
+        upgrade.OnLevelChanged += IncomeUpgrade_OnLevelChanged;
+    }
+
+    /// <summary>Binds to a track and draws it, without the name and without any wiring.</summary>
+    public void Draw(Upgrade upgrade)
+    {
+        this.upgrade = upgrade;
+        DrawLevel(upgrade.Level, upgrade.MAX_LEVEL);
+        costTMP!.Value = upgrade.Cost.ToString(CultureInfo.CurrentCulture);
+        DrawButtonState();
+    }
+
+    public override void Unbind()
+    {
+        upgradeNameTMP!.Value = "";
+        levelTMP!.Value = "";
+        costTMP!.Value = "";
+        button!.Interactable = false;
+        button.OnClick.RemoveAllListeners();
+        GameManager.OnGoldChanged -= GameManager_OnGoldChanged;
+        if (upgrade is not null)
+            upgrade.OnLevelChanged -= IncomeUpgrade_OnLevelChanged;
+        upgrade = null;
+    }
+
+    // The gold value itself is not needed: CanUpgrade reads the game state's gold, which already holds the new total.
+    public void GameManager_OnGoldChanged(double obj) => DrawButtonState();
+
+    /// <summary>Handler of the bound track's level changes, whichever track that is.</summary>
+    public void IncomeUpgrade_OnLevelChanged(Upgrade.UpgradeArgs args)
+    {
+        DrawLevel(args.level, args.maxLevel);
+        DrawButtonState();
+        costTMP!.Value = args.level == args.maxLevel ? "MAX" : args.cost.ToString(CultureInfo.CurrentCulture);
+    }
+
+    private void DrawLevel(int level, int maxLevel)
+    {
+        if (isUnit)
+        {
+            levelTMP!.Value = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", level, maxLevel);
+            if (unitFillImage is not null)
+                unitFillImage.FillAmount = (float)level / (float)maxLevel;
+        }
+        else
+        {
+            levelTMP!.Value = string.Format(CultureInfo.CurrentCulture, "Level {0}", level);
+        }
+    }
+
+    private void DrawButtonState()
+    {
+        if (upgrade is null)
+            return;
+        bool canUpgrade = upgrade.CanUpgrade;
+        button!.Interactable = canUpgrade;
+        var sprite = canUpgrade ? GoldSprite : LockSprite;
+        if (sprite is not null)
+            goldImage!.Sprite = sprite;
+        else
+            WarnMissingIcon(canUpgrade ? GOLD_ICON_PATH : LOCK_ICON_PATH);
+    }
+
+    private void WarnMissingIcon(string path) =>
+        World.Current?.Log.Warning($"upgrade panel '{upgradeName}': no sprite at \"{path}\"; the icon keeps its last picture");
+}
