@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.Engine.Animation;
+using Varnholt.Engine.Physics;
+using Varnholt.LevelManagement;
+
+namespace Varnholt.Combat;
+
+/// <summary>
+/// One enemy: handed out by the spawner 20 units from the centre, it runs straight at the hero, stops within 2 units
+/// and strikes in melee until it dies. Its death pays its bounty; a second later it leaves a death effect, hides at
+/// (0, −75, 0) and goes back to its pool. The object is reused: its health model is built at its first spawn and
+/// revived at every later one.
+/// </summary>
+public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
+{
+    public const string TAG = "Enemy";
+
+    /// <summary>Physics layer of the enemies' colliders; shooters search it.</summary>
+    public const int LAYER = 10;
+    public const int HERO_LAYER = 12;
+    public const float ATTACK_RADIUS = 0.8f;
+
+    /// <summary>Squared distance to the hero at which the enemy stops and attacks (2 units).</summary>
+    private const float REACH_SQUARED = 4f;
+
+    private const string RUN_FORWARD = "Run Forward";
+    private const string ATTACK_01 = "Attack 01";
+    private const string ATTACK_02 = "Attack 02";
+    private const string JUMP = "Jump";
+    private const string TAKE_DAMAGE = "Take Damage";
+    private const string DIE = "Die";
+
+    private static readonly Vector3 HiddenPosition = Vector3.UnitY * -75f;
+
+    // Shared by all enemies: hits are resolved one at a time on the main loop.
+    private static readonly Collider[] s_hitBuffer = new Collider[8];
+
+    public EnemyData enemyData = new();
+    public GameSettings? gameSettings;
+    public Animator? animator;
+    public HealthComponent? healthComponent;
+    private BoxCollider? boxCollider;
+    private bool reachedPosition;
+    private int heroLayer;
+    private bool isHealthComponentInit;
+    private IEnemyHealthBar? enemyCanvas;
+    private float moveSpeed;
+
+    // Made once per enemy, so that the subscriptions of each spawn and death allocate nothing.
+    private Action? onBoostStarted;
+    private Action<BoostHandler.BoostArgs>? onBoost;
+    private Action? onBoostEnded;
+
+    /// <summary>Where projectiles aim: the pivot plus the box collider's local centre, as a plain offset.</summary>
+    public Vector3 TargetPoint => Transform.Position + (boxCollider?.Center ?? Vector3.Zero);
+
+    public IDamageable.Status GetStatus =>
+        healthComponent is not null && healthComponent.Health > 0 ? IDamageable.Status.Alive : IDamageable.Status.Dead;
+
+    /// <summary>Current running speed in units per second.</summary>
+    public float MoveSpeed => moveSpeed;
+
+    /// <summary>The enemy has arrived at the hero and attacks.</summary>
+    public bool ReachedPosition => reachedPosition;
+
+    /// <summary>The health bar shown since its first hit in this life.</summary>
+    public IEnemyHealthBar? HealthBar => enemyCanvas;
+
+    private bool MoveToHero => healthComponent is not null && healthComponent.Health > 0 && !reachedPosition;
+
+    // A fixed pair of names rather than a formatted string: the draw is the same and nothing is allocated.
+    private string RandomAttackString => Random.Range(1, 3) == 1 ? ATTACK_01 : ATTACK_02;
+
+    /// <summary>Places the enemy, builds or revives its health model and starts its run.</summary>
+    public void Spawn(Vector3 position, EnemyData enemyData)
+    {
+        float health = enemyData.health;
+        var level = (LevelManager.instance ?? throw new InvalidOperationException("an enemy spawns in a scene with a level driver")).CurrentLevel;
+        if (!isHealthComponentInit)
+        {
+            healthComponent = new HealthComponent(health * level.levelHPMultiplier, null, false,
+                OnHealthChanged, OnTakeDamage, OnHeal, OnDeath, OnRevive);
+        }
+        Transform.Position = position;
+        healthComponent!.Revive();
+        animator?.SetBool(RUN_FORWARD, true);
+    }
+
+    protected override void Start()
+    {
+        isHealthComponentInit = true;
+        heroLayer = 1 << HERO_LAYER;
+        boxCollider = GetComponent<BoxCollider>();
+        moveSpeed = enemyData.movementSpeed;
+        // From here on this enemy's copy runs at the global boost factor.
+        enemyData.boostSpeedMultiplier = (gameSettings ?? GameSettings.Load()).EnemyBoostedMovementMultiplier;
+    }
+
+    protected override void OnEnable()
+    {
+        BoostHandler.OnBoostStarted += onBoostStarted ??= BoostHandler_OnBoostStarted;
+        BoostHandler.OnBoost += onBoost ??= BoostHandler_OnBoost;
+        BoostHandler.OnBoostEnded += onBoostEnded ??= BoostHandler_OnBoostEnded;
+        if (!BoostHandler.IsBoost)
+            moveSpeed = enemyData.movementSpeed;
+    }
+
+    protected override void OnDisable()
+    {
+        BoostHandler.OnBoostStarted -= onBoostStarted;
+        BoostHandler.OnBoost -= onBoost;
+        BoostHandler.OnBoostEnded -= onBoostEnded;
+    }
+
+    protected override void Update()
+    {
+        var hero = Hero.instance;
+        if (hero is null)
+            return;
+        var heroPosition = hero.Transform.Position;
+        var t = Transform;
+        // The enemy does not turn while running: it keeps the facing it was created or revived with.
+        if (MoveToHero)
+            t.Position = VectorMath.MoveTowards(t.Position, heroPosition, moveSpeed * Time.DeltaTime);
+        if (!reachedPosition && Vector3.DistanceSquared(t.Position, heroPosition) <= REACH_SQUARED)
+        {
+            reachedPosition = true;
+            animator?.SetBool(RUN_FORWARD, false);
+            animator?.SetTrigger(RandomAttackString);
+        }
+    }
+
+    /// <summary>Animation event at the moment of the hit: one melee hit, then the next attack.</summary>
+    public void AE_Attack()
+    {
+        Attack();
+        animator?.SetTrigger(RandomAttackString);
+    }
+
+    private void Attack()
+    {
+        var center = HitCenter;
+        var physics = World.Physics;
+        if (!physics.CheckSphere(center, ATTACK_RADIUS, heroLayer))
+            return;
+        int count = physics.OverlapSphereNonAlloc(center, ATTACK_RADIUS, s_hitBuffer, heroLayer);
+        for (int i = 0; i < count; i++)
+        {
+            var collider = s_hitBuffer[i];
+            s_hitBuffer[i] = null!;
+            if (!collider.CompareTag("Hero") || !collider.TryGetComponent<Hero>(out var hero) || hero.healthComponent is null)
+                continue;
+            var heroHealth = hero.healthComponent;
+            if (heroHealth.Health > 0)
+                heroHealth.TakeDamage(enemyData.damage);
+            // Killed now or dead before: the enemy celebrates and goes on swinging.
+            if (!(heroHealth.Health > 0))
+                animator?.SetTrigger(JUMP);
+        }
+    }
+
+    /// <summary>Centre of the melee hit sphere: one unit in front of the enemy.</summary>
+    public Vector3 HitCenter => Transform.Position + Transform.Forward;
+
+    public void TakeDamage(float value)
+    {
+        if (healthComponent is null)
+            return;
+        if (healthComponent.Health > 0)
+            EnemyHooks.DamageNumberAt?.Invoke(Transform.Position + Vector3.UnitY, value, Transform);
+        healthComponent.TakeDamage(value);
+    }
+
+    public void OnTakeDamage()
+    {
+        animator?.SetTrigger(TAKE_DAMAGE);
+        var args = new HealthChangeArgs { health = healthComponent!.Health, maxHealth = healthComponent.MaxHealth };
+        if (enemyCanvas is not null)
+            enemyCanvas.OnTakeDamage(args);
+        else
+            enemyCanvas = EnemyHooks.HealthBars?.Get(Transform, args);
+    }
+
+    public void OnDeath()
+    {
+        if (enemyCanvas is not null)
+            EnemyHooks.HealthBars?.Release(enemyCanvas);
+        (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
+        enemyCanvas = null;
+        animator?.SetTrigger(DIE);
+        StartCoroutine(DieSequence());
+    }
+
+    private IEnumerator DieSequence()
+    {
+        yield return HelpersStatic.GetWaitForSeconds(1f);
+        EnemyHooks.DeathEffectAt?.Invoke(Transform.Position);
+        // Hiding removes the boost handlers.
+        GameObject.SetActive(false);
+        Transform.Position = HiddenPosition;
+        EnemySpawner.instance?.ReleaseToDict(this);
+    }
+
+    public void OnRevive()
+    {
+        reachedPosition = false;
+        var hero = Hero.instance;
+        if (hero is not null)
+        {
+            var toHero = VectorMath.NormalizedOrZero(hero.Transform.Position - Transform.Position);
+            if (toHero != Vector3.Zero)
+                Transform.Forward = toHero;
+        }
+        GameObject.SetActive(true);
+    }
+
+    public void OnHeal()
+    {
+    }
+
+    public void OnHealthChanged(HealthChangeArgs args)
+    {
+    }
+
+    private void BoostHandler_OnBoostStarted() => moveSpeed = enemyData.movementSpeed * enemyData.boostSpeedMultiplier;
+
+    private void BoostHandler_OnBoost(BoostHandler.BoostArgs args)
+    {
+        float boosted = enemyData.movementSpeed * enemyData.boostSpeedMultiplier;
+        if (moveSpeed != boosted)
+            moveSpeed = boosted;
+    }
+
+    private void BoostHandler_OnBoostEnded() => moveSpeed = enemyData.movementSpeed;
+
+    /// <summary>The melee hit sphere.</summary>
+    public void DrawGizmos(IGizmoDrawer gizmos) => gizmos.WireSphere(HitCenter, ATTACK_RADIUS, Color.Black);
+}

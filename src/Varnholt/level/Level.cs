@@ -1,0 +1,165 @@
+using System.Text.Json.Serialization;
+using Varnholt.Combat;
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.Upgrades;
+
+namespace Varnholt.LevelManagement;
+
+/// <summary>
+/// One level: the enemy types it sends and its boss, how far apart the enemies arrive from wave to wave, how much
+/// tougher they are, and the starting values of the four upgrade tracks. Read-only at run time. In JSON the enemy
+/// types are named; the names resolve to the templates under "Enemies" when the asset loads.
+/// </summary>
+public sealed class Level : DataAsset, IAssetLoaded
+{
+    /// <summary>Resource folder of the level assets.</summary>
+    public const string Folder = "Levels";
+
+    /// <summary>The editor's limit of the tolerance.</summary>
+    public const float MaxIntervalTolerancePercentage = 80f;
+
+    // Enemy
+
+    /// <summary>Factor on an enemy type's health when an enemy's health model is built.</summary>
+    [JsonInclude]
+    public float levelHPMultiplier = 1f;
+
+    /// <summary>Regular enemy types, in the order that indexes the spawn weights.</summary>
+    [JsonIgnore]
+    public Enemy[] enemies = [];
+
+    /// <summary>Boss types; the boss wave sends the first.</summary>
+    [JsonIgnore]
+    public Enemy[] bossEnemies = [];
+
+    [JsonInclude]
+    [JsonPropertyName("enemies")]
+    internal string[] enemyNames = [];
+
+    [JsonInclude]
+    [JsonPropertyName("bossEnemies")]
+    internal string[] bossEnemyNames = [];
+
+    // Interval
+
+    /// <summary>Seconds between two arrivals before the curve and the tolerance apply.</summary>
+    [JsonInclude]
+    internal float baseInterval = 2f;
+
+    /// <summary>Interval in percent of the base interval, by wave index.</summary>
+    [JsonInclude]
+    public AnimationCurve intervalDecreaseCurve = new();
+
+    /// <summary>Largest random deviation of an interval, in percent (0 to 80).</summary>
+    [JsonInclude]
+    internal float intervalTolerancePercentage = 10f;
+
+    // Upgrades
+
+    [JsonInclude]
+    public Upgrade incomeUpgrade = new();
+
+    [JsonInclude]
+    public Upgrade damageUpgrade = new();
+
+    [JsonInclude]
+    public Upgrade attackSpeedUpgrade = new();
+
+    [JsonInclude]
+    public Upgrade cannonUpgrade = new();
+
+    [JsonConstructor]
+    public Level()
+    {
+    }
+
+    /// <summary>A level built in code (fixtures, tools); the upgrade templates keep their defaults unless set afterwards.</summary>
+    public Level(Enemy[] enemies, Enemy[] bossEnemies, float baseInterval, AnimationCurve intervalDecreaseCurve, float intervalTolerancePercentage,
+        float levelHPMultiplier = 1f)
+    {
+        this.enemies = enemies;
+        this.bossEnemies = bossEnemies;
+        this.baseInterval = baseInterval;
+        this.intervalDecreaseCurve = intervalDecreaseCurve;
+        this.intervalTolerancePercentage = intervalTolerancePercentage;
+        this.levelHPMultiplier = levelHPMultiplier;
+    }
+
+    public float BaseInterval => baseInterval;
+
+    public float IntervalTolerancePercentage => intervalTolerancePercentage;
+
+    /// <summary>A new uniform draw from [0, tolerance], both ends included, on every read.</summary>
+    public float IntervalTolerance => SharedRandom.Range(0f, intervalTolerancePercentage);
+
+    /// <summary>Seconds until the next arrival: the base interval, spread by the tolerance, times the curve's percentage.</summary>
+    public float CalculatedInterval(int waveIndex)
+    {
+        // The tolerance is drawn before the sign; the float order is part of the design.
+        float t = IntervalTolerance;
+        float s = HelpersStatic.PlusMinus;
+        float c = intervalDecreaseCurve.Evaluate((float)waveIndex);
+        float p = t * s;
+        p *= 0.01f;
+        p += 1f;
+        float r = baseInterval * p;
+        r *= c;
+        r *= 0.01f;
+        return r;
+    }
+
+    private static RandomSource SharedRandom =>
+        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
+
+    void IAssetLoaded.OnLoaded(AssetLoadContext context)
+    {
+        if (!(levelHPMultiplier > 0f) || !float.IsFinite(levelHPMultiplier))
+            throw context.Fail(nameof(levelHPMultiplier), "must be a factor above 0");
+        if (!(baseInterval > 0f) || !float.IsFinite(baseInterval))
+            throw context.Fail(nameof(baseInterval), "must be a number of seconds above 0");
+        if (!(intervalTolerancePercentage >= 0f && intervalTolerancePercentage <= MaxIntervalTolerancePercentage))
+            throw context.Fail(nameof(intervalTolerancePercentage), "must be a percentage from 0 to 80");
+        if (intervalDecreaseCurve is null || intervalDecreaseCurve.Length == 0)
+            throw context.Fail(nameof(intervalDecreaseCurve), "needs at least one key");
+        CheckUpgrade(context, incomeUpgrade, nameof(incomeUpgrade));
+        CheckUpgrade(context, damageUpgrade, nameof(damageUpgrade));
+        CheckUpgrade(context, attackSpeedUpgrade, nameof(attackSpeedUpgrade));
+        CheckUpgrade(context, cannonUpgrade, nameof(cannonUpgrade));
+        enemies = Resolve(context, enemyNames, "enemies");
+        bossEnemies = Resolve(context, bossEnemyNames, "bossEnemies");
+    }
+
+    private static void CheckUpgrade(AssetLoadContext context, Upgrade? upgrade, string field)
+    {
+        if (upgrade is null)
+            throw context.Fail(field, "is missing");
+        if (!(upgrade.BASE_COST > 0f) || !float.IsFinite(upgrade.BASE_COST))
+            throw context.Fail(field + "." + nameof(Upgrade.BASE_COST), "must be a price above 0");
+        if (!(upgrade.BASE_COST_COEFFICIENT >= 1f) || !float.IsFinite(upgrade.BASE_COST_COEFFICIENT))
+            throw context.Fail(field + "." + nameof(Upgrade.BASE_COST_COEFFICIENT), "must be a factor of at least 1");
+        if (!(upgrade.MULTIPLIER_COEFFICIENT >= 0f) || !float.IsFinite(upgrade.MULTIPLIER_COEFFICIENT))
+            throw context.Fail(field + "." + nameof(Upgrade.MULTIPLIER_COEFFICIENT), "must be at least 0");
+        if (upgrade.MAX_LEVEL < 1)
+            throw context.Fail(field + "." + nameof(Upgrade.MAX_LEVEL), "must be at least 1");
+        if (upgrade.Level != 0)
+            throw context.Fail(field + ".Level", "a template starts at level 0");
+    }
+
+    /// <summary>The templates named by the level; a level sends at least one type of each kind.</summary>
+    private static Enemy[] Resolve(AssetLoadContext context, string[]? names, string field)
+    {
+        if (names is null || names.Length == 0)
+            throw context.Fail(field, "needs at least one enemy type");
+        var result = new Enemy[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            string name = names[i];
+            var template = string.IsNullOrEmpty(name) ? null : context.Store.TryLoad<Enemy>(LevelContent.EnemiesFolder + "/" + name);
+            if (template is null)
+                throw context.Fail($"{field}[{i}]", $"no enemy type \"{name}\" under \"{LevelContent.EnemiesFolder}\"");
+            result[i] = template;
+        }
+        return result;
+    }
+}
