@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
+using Varnholt.Engine.Testing;
+using Varnholt.Services;
+using Varnholt.Tests.Fixtures;
+
+namespace Varnholt.Tests.Services;
+
+/// <summary>The ads manager and the social start-up on the real local services, headless.</summary>
+[Collection(GameCollection.Name)]
+public sealed class LocalServicesFlowTests : IDisposable
+{
+    private readonly TestHost _host;
+    private readonly LocalServices _services;
+
+    public LocalServicesFlowTests()
+    {
+        GameStateReset.Reset();
+        _host = new TestHost();
+        GameContent.Install(_host.World);
+        _services = GameServices.InstallLocal(_host.World);
+        _host.LoadScene(scene => ServicesFactory.CreatePersistent(scene), "Lobby");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStateReset.Reset();
+    }
+
+    private ADManager Manager => ADManager.instance!;
+
+    private void WaitForInterstitial() =>
+        _host.RunUntil(() => _services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId), 300);
+
+    private void WriteRemote(string json)
+    {
+        Directory.CreateDirectory(_host.DataDirectory);
+        File.WriteAllText(Path.Combine(_host.DataDirectory, LocalAnalytics.RemoteConfigFileName), json);
+    }
+
+    [Fact]
+    public void Writing_the_remote_configuration_file_switches_ads_off_and_on_while_the_game_runs()
+    {
+        WaitForInterstitial();
+        Assert.True(Manager.isAdActive);
+
+        WriteRemote("{\"AD_Activity\": \"FALSE\"}");
+        _host.RunUntil(() => !Manager.isAdActive, 60);
+        int dismissed = 0;
+        Manager.ShowInterstitial(null, () => dismissed++);
+        Assert.Equal(1, dismissed);
+        Assert.False(_services.Ads.Overlay.IsShowing);
+
+        WriteRemote("{\"AD_Activity\": \"TRUE\"}");
+        _host.RunUntil(() => Manager.isAdActive, 60);
+    }
+
+    [Fact]
+    public void A_shown_interstitial_closes_by_itself_headless_continues_the_caller_once_and_is_recorded()
+    {
+        WaitForInterstitial();
+        int dismissed = 0;
+        Manager.ShowInterstitial(null, () => dismissed++);
+        _host.Step();
+        Assert.True(_services.Ads.Overlay.IsShowing);
+        Assert.Equal(GameServices.HouseAdTitle, _services.Ads.Overlay.Title);
+
+        int frames = _host.RunUntil(() => dismissed > 0, 600);
+        _host.Advance(2f);
+
+        Assert.InRange(frames / 60f, 4.9f, 5.2f);
+        Assert.Equal(1, dismissed);
+        Assert.True(_services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId));
+        var lines = File.ReadAllLines(_services.Analytics.EventsFilePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Contains(lines, l => l.GetProperty("event").GetString() == "app_activation");
+        Assert.Single(lines, l => l.GetProperty("event").GetString() == "ad_revenue");
+        var shown = Assert.Single(lines, l => l.GetProperty("event").GetString() == "ad");
+        Assert.Equal(("Show", "Interstitial", LocalAdNetwork.NetworkName, Manager.InterstitialAdUnitId),
+            (shown.GetProperty("action").GetString(), shown.GetProperty("adType").GetString(), shown.GetProperty("adSdkName").GetString(), shown.GetProperty("placement").GetString()));
+    }
+
+    [Fact]
+    public void Minimising_the_window_stops_game_time_and_restoring_it_starts_it_again()
+    {
+        _host.Step(2);
+        Assert.True(_services.Social.IsInitialized);
+
+        _services.Social.SetWindowVisible(false);
+        _host.Step();
+        Assert.Equal(0f, _host.World.Time.TimeScale);
+        _services.Social.SetWindowVisible(true);
+        _host.Step();
+        Assert.Equal(1f, _host.World.Time.TimeScale);
+    }
+}
