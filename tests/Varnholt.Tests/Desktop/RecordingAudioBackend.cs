@@ -1,0 +1,59 @@
+using Varnholt.Desktop.Audio;
+
+namespace Varnholt.Tests.Desktop;
+
+/// <summary>An audio device that records what the player asks of it; voices play until a test finishes them.</summary>
+internal sealed class RecordingAudioBackend(bool hasDevice) : IAudioBackend
+{
+    private bool _open;
+
+    public List<short[]> Sounds { get; } = new();
+
+    /// <summary>For each voice handle, the sound whose samples it plays.</summary>
+    public List<int> VoiceSound { get; } = new();
+
+    public HashSet<int> Playing { get; } = new();
+
+    public List<(int Voice, float Volume)> Plays { get; } = new();
+
+    public float MasterVolume { get; private set; } = float.NaN;
+
+    public bool Disposed { get; private set; }
+
+    public bool IsReady => _open;
+
+    public bool Open() => _open = hasDevice;
+
+    public int Load(short[] samples, int sampleRate)
+    {
+        if (!_open)
+            throw new InvalidOperationException("loaded a sound without a device");
+        Sounds.Add(samples);
+        VoiceSound.Add(Sounds.Count - 1);
+        return VoiceSound.Count - 1;
+    }
+
+    public int LoadAlias(int sound)
+    {
+        if (!_open)
+            throw new InvalidOperationException("made an alias without a device");
+        VoiceSound.Add(VoiceSound[sound]);
+        return VoiceSound.Count - 1;
+    }
+
+    public bool IsPlaying(int voice) => Playing.Contains(voice);
+
+    public void Play(int voice, float volume)
+    {
+        if (!_open)
+            throw new InvalidOperationException("played without a device");
+        Plays.Add((voice, volume));
+        Playing.Add(voice);
+    }
+
+    public void Stop(int voice) => Playing.Remove(voice);
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+
+    public void Dispose() => Disposed = true;
+}
