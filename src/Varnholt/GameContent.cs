@@ -1,5 +1,7 @@
+using Varnholt.Core;
 using Varnholt.Engine;
 using Varnholt.Scenes;
+using Varnholt.Services;
 
 namespace Varnholt;
 
@@ -14,6 +16,12 @@ public static class GameContent
 
     public static void Install(World world)
     {
+        world.Resources.RegisterJsonType(CoreJsonContext.Default.GameSettings);
+        ServicesContent.Install(world);
+        LevelManagement.LevelContent.Install(world);
+        Combat.CombatContent.Install(world);
+        UI.UIContent.Install(world);
+        Effects.EnvironmentContent.Install(world);
         world.Scenes.SetBuildList([
             new SceneDefinition("Lobby", LobbyScene.Build),
             new SceneDefinition("Game", GameScene.Build),

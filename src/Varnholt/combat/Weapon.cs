@@ -1,0 +1,65 @@
+using System.Text.Json.Serialization;
+using Varnholt.Engine;
+using Varnholt.Upgrades;
+
+namespace Varnholt.Combat;
+
+/// <summary>
+/// A weapon: what one shot of a shooter does. Shared by every shooter that references it; the damage upgrade is added
+/// at the moment of each shot.
+/// </summary>
+public sealed class Weapon : DataAsset, IAssetLoaded
+{
+    /// <summary>Resource folder of the weapon assets.</summary>
+    public const string ResourceFolder = "Weapons/";
+
+    [JsonInclude]
+    public float damage = 5f;
+
+    [JsonInclude]
+    public float defaultAttackSpeed = 1f;
+
+    [JsonInclude]
+    public float boostedAttackSpeed = 2f;
+
+    [JsonInclude]
+    public float projectileVelocity = 10f;
+
+    [JsonInclude]
+    public string projectileName = "";
+
+    public event Action? OnFire;
+
+    /// <summary>Launches one projectile from <paramref name="muzzle"/> at <paramref name="target"/> (which may be none).</summary>
+    public void Fire(Transform muzzle, Enemy? target)
+    {
+        OnFire?.Invoke();
+        var pooler = ProjectilePooler.instance;
+        if (pooler is null)
+            return;
+        var projectile = pooler.GetFromDictionary(projectileName);
+        if (projectile is null)
+            return;
+        float bonus = UpgradeManager.instance?.damageUpgrade.Multiplier ?? 0f;
+        projectile.Fire(muzzle, target, projectileVelocity, damage + bonus);
+    }
+
+    /// <summary>The weapon asset at "Weapons/<paramref name="name"/>".</summary>
+    public static Weapon Load(World world, string name) => world.Resources.Load<Weapon>(ResourceFolder + name);
+
+    void IAssetLoaded.OnLoaded(AssetLoadContext context)
+    {
+        if (!(damage >= 0f) || !float.IsFinite(damage))
+            throw context.Fail(nameof(damage), "must be a number of at least 0");
+        if (!(defaultAttackSpeed > 0f && defaultAttackSpeed <= 20f))
+            throw context.Fail(nameof(defaultAttackSpeed), "must be a speed factor above 0 and at most 20");
+        if (!(boostedAttackSpeed > 0f && boostedAttackSpeed <= 20f))
+            throw context.Fail(nameof(boostedAttackSpeed), "must be a speed factor above 0 and at most 20");
+        if (!(projectileVelocity > 0f && projectileVelocity <= 1000f))
+            throw context.Fail(nameof(projectileVelocity), "must be a speed above 0 and at most 1000 units per second");
+        if (string.IsNullOrWhiteSpace(projectileName))
+            throw context.Fail(nameof(projectileName), "must name a projectile template");
+        if (!context.Store.Exists(ProjectilePooler.ProjectilePath + projectileName))
+            throw context.Fail(nameof(projectileName), $"no projectile template at \"{ProjectilePooler.ProjectilePath}{projectileName}\"");
+    }
+}

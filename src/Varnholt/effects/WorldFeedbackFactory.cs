@@ -1,0 +1,55 @@
+using System.Numerics;
+using Varnholt.Engine;
+using Varnholt.Engine.Effects;
+using Varnholt.Engine.UI;
+
+namespace Varnholt.Effects;
+
+/// <summary>Templates of the health bar and the damage number, and the game scene's object that hands them out.</summary>
+public static class WorldFeedbackFactory
+{
+    /// <summary>Size of a health bar in world units (a flat world-space canvas).</summary>
+    public static readonly Vector2 BarSize = new(1.3f, 0.17f);
+
+    public static void RegisterTemplates(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(EnemyCanvasPooler.TEMPLATE_PATH, _ => CreateEnemyCanvasTemplate().GameObject);
+        store.Register(DamageNumbersHandler.TEMPLATE_PATH, CreateDamageNumberStyle());
+    }
+
+    /// <summary>The scene's health-bar pool and damage-number spawner, on one object at the origin (idle bars hang under it).</summary>
+    public static EnemyCanvasPooler Create(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var go = scene.CreateObject("World Feedback");
+        go.AddComponent<DamageNumbersHandler>();
+        return go.AddComponent<EnemyCanvasPooler>();
+    }
+
+    /// <summary>A thin bar: dark back, red fill, no text; a world-space canvas so it hangs in the arena.</summary>
+    public static EnemyCanvas CreateEnemyCanvasTemplate()
+    {
+        var go = GameObject.CreateTemplate("Enemy Canvas");
+        go.AddCanvas(0, CanvasRenderMode.WorldSpace, BarSize);
+        var slider = go.CreateSlider("Health Slider", new Color(0.08f, 0.08f, 0.1f, 0.85f), new Color(0.9f, 0.22f, 0.2f), 1f);
+        slider.GetRectTransform().Stretch();
+        // A hair of the back shows around the fill, so a nearly empty bar still reads as a bar.
+        slider.FillImage!.GetRectTransform().Stretch(0.02f);
+        var canvas = go.AddComponent<EnemyCanvas>();
+        canvas.healthSlider = slider;
+        return canvas;
+    }
+
+    public static FloatingNumberStyle CreateDamageNumberStyle() => new()
+    {
+        Color = new Color(1f, 0.92f, 0.35f),
+        Size = 0.45f,
+        RiseSpeed = 1.6f,
+        HorizontalSpread = 0.5f,
+        Lifetime = 0.9f,
+        FadeStart = 0.5f,
+        ScalePunch = 1.6f,
+        PunchDuration = 0.15f,
+    };
+}

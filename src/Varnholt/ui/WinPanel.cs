@@ -1,0 +1,39 @@
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+using Varnholt.LevelManagement;
+
+namespace Varnholt.UI;
+
+/// <summary>Shown when the level is cleared: its button shows an interstitial, then moves on to the next level and reloads.</summary>
+[Serializable]
+public sealed class WinPanel : Panel
+{
+    [SerializeField]
+    private Button? button;
+
+    public WinPanel()
+    {
+    }
+
+    public WinPanel(GameObject panel, Button button)
+        : base(panel) => this.button = button;
+
+    internal Button? Button => button;
+
+    public void Bind() => button!.OnClick.AddListener(OnClick);
+
+    public void Unbind() => button!.OnClick.RemoveAllListeners();
+
+    private void OnClick() => PanelActions.ShowInterstitial(panel, OnDismiss);
+
+    /// <summary>After the interstitial: cover the screen, raise the level, start it afresh, save and reload through the lobby.</summary>
+    public void OnDismiss()
+    {
+        PanelActions.ShowLoadingCover();
+        GameManager.instance!.IncreaseLevel();
+        LevelManager.instance!.ResetLastWave();
+        SaveSystem.Save();
+        PanelActions.ReloadThroughLobby(panel);
+    }
+}
