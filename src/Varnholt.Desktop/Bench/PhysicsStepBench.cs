@@ -9,7 +9,8 @@ namespace Varnholt.Desktop.Bench;
 /// The physics step in a crowded arena: 2,000 colliders (boxes, capsules and spheres; 500 of them static, 1,200 solid
 /// ones walking circles) and 300 triggers flying straight across, with 50 sphere queries a frame through the buffer
 /// form at the radii the game uses. A frame moves everything, then runs the queries and the world step (which holds
-/// the contact pass); only the queries and the step are timed. Allocation is counted over whole frames.
+/// the contact pass); only the queries and the step are timed. A second run moves the triggers in small groups between
+/// the queries, so most queries first re-read what moved. Allocation is counted over whole frames.
 /// </summary>
 public static class PhysicsStepBench
 {
@@ -79,7 +80,7 @@ public static class PhysicsStepBench
             arena.MoveTriggers(0, TriggerCount);
         var physics = world.Physics;
         long hits = 0;
-        long start = Stopwatch.GetTimestamp();
+        long ticks = 0;
         for (int q = 0; q < QueriesPerStep; q++)
         {
             if (interleaved)
@@ -88,12 +89,15 @@ public static class PhysicsStepBench
             float distance = (q * 37 % 50) * 1.1f;
             var at = new Vector3(MathF.Cos(angle) * distance, 1f, MathF.Sin(angle) * distance);
             int mask = q % 5 == 3 ? 1 : 1 << EnemyLayer;
+            long queryStart = Stopwatch.GetTimestamp();
             hits += physics.OverlapSphereNonAlloc(at, QueryRadii[q % QueryRadii.Length], buffer, mask);
+            ticks += Stopwatch.GetTimestamp() - queryStart;
         }
+        long stepStart = Stopwatch.GetTimestamp();
         world.Step(StepSeconds);
-        long end = Stopwatch.GetTimestamp();
+        ticks += Stopwatch.GetTimestamp() - stepStart;
         if (times is not null)
-            times[frame - WarmUpSteps] = Stopwatch.GetElapsedTime(start, end).TotalMicroseconds;
+            times[frame - WarmUpSteps] = ticks * 1e6 / Stopwatch.Frequency;
         return hits;
     }
 

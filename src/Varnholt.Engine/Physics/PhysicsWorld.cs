@@ -7,9 +7,11 @@ namespace Varnholt.Engine.Physics;
 /// The world's colliders: sphere queries by layer mask, trigger contacts and ignore pairs.
 /// <para>
 /// Placement: each collider's shape is read from its transform when it registers and cached in a uniform grid
-/// (<see cref="CellSize"/>). Any change of any transform in the world bumps a counter; a query or the physics step
-/// that finds the counter changed re-reads every collider's placement first (linear, and done once however many
-/// queries follow without movement in between), so a query right after moving an object sees the new position.
+/// (<see cref="CellSize"/>). Every change of a transform stamps it with the world's running change count. A query or
+/// the physics step that finds the count moved since it last looked first re-reads the colliders whose transform, or
+/// a parent of it, carries a newer stamp (one pass over the colliders reading a number each, plus the work for those
+/// that moved), so a query right after moving an object sees the new position, and queries with nothing moved in
+/// between cost nothing extra.
 /// </para>
 /// <para>
 /// Queries: a collider is found when its shape touches the sphere (distance equal to the radius counts) and its
@@ -69,6 +71,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     /// <summary>Exact shape tests run so far: lets tests check the grid keeps the work near-linear.</summary>
     internal long ExactTests;
+
+    /// <summary>Colliders the grid looked at in searches so far, before any shape test.</summary>
+    internal long GridLooks => _grid.Looks;
 
     /// <summary>True when any collider on <paramref name="layerMask"/> touches the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers) => Collect(position, radius, layerMask, true) > 0;

@@ -195,8 +195,12 @@ internal sealed class SpatialGrid
         return n;
     }
 
+    /// <summary>Slots looked at by searches so far (tests check this stays near-linear).</summary>
+    public long Looks;
+
     private void Consider(int slot, long visit, Vector3 min, Vector3 max, ref int[] into, ref int n)
     {
+        Looks++;
         ref long seen = ref _visited[slot];
         if (seen == visit)
             return;
@@ -288,7 +292,7 @@ internal sealed class SpatialGrid
         _bucketOf[slot] = NoBucket;
     }
 
-    /// <summary>Moves the collider in slot <paramref name="from"/> (already unlinked from nothing) into the free slot <paramref name="to"/>.</summary>
+    /// <summary>Moves the collider in slot <paramref name="from"/> into the free slot <paramref name="to"/>, keeping its cell.</summary>
     private void MoveSlot(int from, int to)
     {
         var c = _colliders[from];

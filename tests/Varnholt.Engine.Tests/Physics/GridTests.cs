@@ -84,7 +84,7 @@ public class GridTests
         }
     }
 
-    /// <summary>Exact tests done by a round of queries and a contact step over a field of the given size at fixed density.</summary>
+    /// <summary>Colliders looked at and shapes tested, per query and per trigger, over a field of the given size at fixed density.</summary>
     private static (double perQuery, double perTrigger) Work(int count)
     {
         using var s = new PhysicsScene();
@@ -99,13 +99,14 @@ public class GridTests
             s.Sphere(p, 0.5f, trigger);
         }
         var physics = s.Physics;
-        long before = physics.ExactTests;
+        long Spent() => physics.GridLooks + physics.ExactTests;
+        long before = Spent();
         for (int q = 0; q < 200; q++)
             physics.CheckSphere(new Vector3((float)(rng.NextDouble() * 2 - 1) * half, 0, (float)(rng.NextDouble() * 2 - 1) * half), 2f);
-        double perQuery = (physics.ExactTests - before) / 200.0;
-        before = physics.ExactTests;
+        double perQuery = (Spent() - before) / 200.0;
+        before = Spent();
         s.Host.Step();
-        double perTrigger = (double)(physics.ExactTests - before) / triggers;
+        double perTrigger = (double)(Spent() - before) / triggers;
         return (perQuery, perTrigger);
     }
 
@@ -115,8 +116,8 @@ public class GridTests
         var small = Work(500);
         var large = Work(8000);
         // Sixteen times the colliders at the same density: the work of one query or one trigger barely changes.
-        Assert.InRange(large.perQuery, 0, small.perQuery * 2 + 2);
-        Assert.InRange(large.perTrigger, 0, small.perTrigger * 2 + 2);
+        Assert.InRange(large.perQuery, 1, small.perQuery * 2);
+        Assert.InRange(large.perTrigger, 1, small.perTrigger * 2);
     }
 
     [Fact]

@@ -220,6 +220,25 @@ public class SphereQueryTests
     }
 
     [Fact]
+    public void ClonesOfATemplate_CarryItsColliderSettings_WhileTheTemplateTakesNoPart()
+    {
+        using var s = new PhysicsScene();
+        var template = GameObject.CreateTemplate("projectile");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 1, 1);
+        box.Center = new Vector3(0, 0, 2);
+        box.IsTrigger = true;
+        Assert.False(s.Physics.CheckSphere(new Vector3(0, 0, 2), 0.1f));
+
+        var clone = s.Host.World.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<BoxCollider>()!;
+        Assert.True(clone.IsInPhysics);
+        Assert.True(clone.IsTrigger);
+        Assert.Equal([clone], s.Physics.OverlapSphere(new Vector3(11.9f, 0, 2), 0.1f));
+        Assert.False(s.Physics.CheckSphere(new Vector3(10, 0, 0), 0.4f));
+        Assert.Equal(1, s.Physics.ColliderCount);
+    }
+
+    [Fact]
     public void TriggersAreFound_UnlessQueriesAreToldToSkipThem()
     {
         using var s = new PhysicsScene();
