@@ -1,22 +1,58 @@
+using Varnholt.Autoplay;
 using Varnholt.Engine;
+using Varnholt.Services;
 
 namespace Varnholt.Desktop;
 
-/// <summary>Runs the game without a window, in fixed 1/60 s steps, as fast as the machine allows.</summary>
+/// <summary>
+/// Runs the game without a window, in fixed 1/60 s steps, as fast as the machine allows. With autoplay the built-in
+/// player plays and each level result is printed as one line; with a number of levels the run ends after that many.
+/// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>Exit code when autoplay makes no progress: no level result for this long.</summary>
+    public const int ExitStalled = 4;
+
+    /// <summary>Frames without a level result after which an autoplay run counts as stuck (20 minutes of game time).</summary>
+    public const long StallFrames = 20L * 60 * 60;
+
+    public static int Run(LaunchOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         using var world = Program.CreateWorld(options, headless: true);
         using var cancel = new QuitOnCancel(world);
+        var services = GameServices.InstallLocal(world);
+        var player = options.Autoplay ? new AutoPlayer(world, overlay: services.Ads.Overlay) : null;
         GameContent.Boot(world);
+
         long frames = 0;
+        long framesSinceResult = 0;
+        int printed = 0;
         while (!world.Application.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             if (cancel.Requested)
                 world.Quit();
+            player?.BeforeStep();
             world.Step(Time.FixedStep);
             frames++;
+            if (player is null)
+                continue;
+
+            framesSinceResult++;
+            while (printed < player.Results.Count)
+            {
+                output.WriteLine(player.Results[printed++].ToString());
+                output.Flush();
+                framesSinceResult = 0;
+            }
+            if (options.Levels is { } levels && printed >= levels)
+                break;
+            if (framesSinceResult > StallFrames)
+            {
+                errors.WriteLine($"Varnholt.Desktop: autoplay made no progress for {StallFrames} frames (frame {frames}); see the log in the data folder");
+                return ExitStalled;
+            }
         }
         return Program.ExitOk;
     }

@@ -71,9 +71,6 @@ public sealed class EnvironmentHandler : Behaviour
         s_placedVariant = chosen.Name;
     }
 
-    /// <summary>The variant placed most recently in this process, by name (none before the first).</summary>
-    public static string? LastPlacedVariant => s_placedVariant;
-
     /// <summary>Class-level state back to its program-start value.</summary>
     internal static void ResetClassState()
     {

@@ -72,6 +72,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>The last checkpoint wave reached (−1: the level starts afresh).</summary>
     public int LastWave => lastWave;
 
+    /// <summary>The player has pressed the start button in this scene.</summary>
     public bool IsStarted => isStarted;
 
     protected override void Awake()
@@ -141,7 +142,7 @@ public sealed class LevelManager : Behaviour
     protected override void OnDisable()
     {
         waveManager?.Unbind();
-        // Not in the rules, but a class-level event must not keep a dead scene's driver.
+        // A class-level event must not keep a dead scene's driver alive.
         StartWavePanel.OnStart -= StartWavePanel_OnStart;
     }
 

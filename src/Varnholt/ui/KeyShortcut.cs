@@ -4,8 +4,8 @@ using Varnholt.Engine.UI;
 namespace Varnholt.UI;
 
 /// <summary>
-/// Presses a button from the keyboard, as a click would: only while the button is shown and interactable. Lives on the
-/// button's object, so a hidden panel's keys do nothing.
+/// Presses a button from the keyboard exactly when a press at its centre would: while it is shown, interactable and not
+/// covered by a modal panel. Lives on the button's object, so a hidden panel's keys do nothing.
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
@@ -17,7 +17,10 @@ public sealed class KeyShortcut : Behaviour
     {
         if (button is null)
             return;
-        if ((key != Key.None && Input.GetKeyDown(key)) || (alternateKey != Key.None && Input.GetKeyDown(alternateKey)))
+        if (!(key != Key.None && Input.GetKeyDown(key)) && !(alternateKey != Key.None && Input.GetKeyDown(alternateKey)))
+            return;
+        var center = button.GetRectTransform().ScreenRect.Center;
+        if (ReferenceEquals(World.EventSystem.SelectableAt(center), button))
             button.Invoke();
     }
 }

@@ -59,9 +59,9 @@ public static partial class UIHubFactory
             : null;
 
         var button = UiKit.Button(card, "Buy Button", UiKit.Buy, Anchors.Bottom, new Vector2(264f, 52f), new Vector2(0f, -10f));
-        var coin = UiKit.Icon(button.GameObject, "Coin", UISprites.LockIcon, Anchors.Center, new Vector2(30f, 30f), new Vector2(-56f, 0f));
+        var coin = UiKit.Icon(button.GameObject, "Coin", UISprites.LockIcon, Anchors.Center, new Vector2(30f, 30f), new Vector2(-48f, 0f));
         var cost = UiKit.Label(button.GameObject, "Cost", "", 26f, TextAnchor.MiddleLeft, UiKit.TextMain, FontStyle.Bold);
-        cost.Place(Anchors.Center, new Vector2(130f, 40f), new Vector2(24f, 0f));
+        cost.Place(Anchors.Center, new Vector2(130f, 40f), new Vector2(40f, 0f));
         // Nothing can be bought until the level driver binds the panel to its track.
         button.Interactable = false;
         UiKit.Shortcut(button, UpgradeKeys[index]);
@@ -95,7 +95,7 @@ public static partial class UIHubFactory
         var root = canvas.CreateUiObject("Checkpoint Panel");
         var card = UiKit.ModalCard(root, new Vector2(560f, 340f), UiKit.Gold);
         Title(card, "CHECKPOINT!", UiKit.Gold);
-        Body(card, "Wave cleared. The arena pays its defender:", 96f);
+        Body(card, "Wave cleared. The arena pays its defender:", 92f, 40f);
         var reward = UiKit.Group(card, "Reward", Anchors.Center, new Vector2(300f, 64f), new Vector2(0f, 10f));
         UiKit.Icon(reward, "Coin", UISprites.GoldIcon, Anchors.Left, new Vector2(52f, 52f), new Vector2(40f, 0f));
         var amount = UiKit.Label(reward, "Amount", "", 52f, TextAnchor.MiddleLeft, UiKit.Gold, FontStyle.Bold);
@@ -112,8 +112,8 @@ public static partial class UIHubFactory
         var root = canvas.CreateUiObject("Win Panel");
         var card = UiKit.ModalCard(root, new Vector2(560f, 340f), UiKit.Gold);
         Title(card, "LEVEL CLEARED!", UiKit.Gold);
-        UiKit.Icon(card, "Shield", UISprites.ShieldIcon, Anchors.Center, new Vector2(64f, 64f), new Vector2(0f, -22f));
-        Body(card, "The arena is yours. Stronger foes wait in the next level.", 200f);
+        UiKit.Icon(card, "Shield", UISprites.ShieldIcon, Anchors.Center, new Vector2(64f, 64f), new Vector2(0f, -42f));
+        Body(card, "The arena is yours. Stronger foes wait in the next level.", 166f, 60f);
         var button = UiKit.CaptionButton(card, "Next Button", "NEXT LEVEL", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         UiKit.Shortcut(button, Key.Space, Key.Enter);
@@ -126,7 +126,7 @@ public static partial class UIHubFactory
         var root = canvas.CreateUiObject("Fail Panel");
         var card = UiKit.ModalCard(root, new Vector2(560f, 340f), UiKit.Danger);
         Title(card, "DEFEATED", UiKit.Danger);
-        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 104f);
+        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 96f, 120f);
         var button = UiKit.CaptionButton(card, "Retry Button", "TRY AGAIN", "Space / Enter", UiKit.Start, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         UiKit.Shortcut(button, Key.Space, Key.Enter);
@@ -156,14 +156,11 @@ public static partial class UIHubFactory
             22f, TextAnchor.MiddleCenter, UiKit.TextMain);
         body.Wrap = true;
         body.Place(Anchors.Top, new Vector2(600f, 100f), new Vector2(0f, 80f));
-        UiKit.Label(box, "Hint", "Tap anywhere  ·  Space", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
+        UiKit.Label(box, "Hint", "Tap anywhere, or press Space", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
             .Place(Anchors.Bottom, new Vector2(600f, 22f), new Vector2(0f, -16f));
         UiKit.Icon(root, "Tap", UISprites.TapIcon, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 150f));
 
-        // Bound listeners only: the shortcut presses the same button.
-        var shortcut = overlay.GameObject.AddComponent<KeyShortcut>();
-        shortcut.button = button;
-        shortcut.key = Key.Space;
+        UiKit.Shortcut(button, Key.Space);
         root.SetActive(false);
         return new TutorialPanel(root, button);
     }
@@ -172,10 +169,10 @@ public static partial class UIHubFactory
         UiKit.Label(card, "Title", text, 44f, TextAnchor.MiddleCenter, color, FontStyle.Bold)
             .Place(Anchors.Top, new Vector2(520f, 56f), new Vector2(0f, 22f));
 
-    private static void Body(GameObject card, string text, float top)
+    private static void Body(GameObject card, string text, float top, float height)
     {
         var body = UiKit.Label(card, "Body", text, 22f, TextAnchor.MiddleCenter, UiKit.TextMain);
         body.Wrap = true;
-        body.Place(Anchors.Top, new Vector2(500f, 60f), new Vector2(0f, top));
+        body.Place(Anchors.Top, new Vector2(500f, height), new Vector2(0f, top));
     }
 }

@@ -26,6 +26,8 @@ public static partial class UIHubFactory
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = scene.CreateCanvas("UI Hub");
         canvas.ReferenceResolution = ReferenceResolution;
+        // Scaled by the width: the row of four upgrade panels needs the full 1280 units, also in a 4:3 window.
+        canvas.MatchWidthOrHeight = 0f;
         var root = canvas.GameObject;
 
         // Sibling order is drawing order: the screen furniture first, the modal panels over it, the cover last.
