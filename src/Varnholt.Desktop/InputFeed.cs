@@ -4,16 +4,22 @@ using Varnholt.Engine;
 
 namespace Varnholt.Desktop;
 
-/// <summary>Feeds the window's mouse and keyboard into the engine's input state for the next frame.</summary>
-internal static class InputFeed
+/// <summary>
+/// Feeds the window's mouse (or first touch) and keyboard into the engine's input state for the next frame. The game
+/// reads its shortcuts from there (Space/Enter on the open panel's button, 1–4 on the upgrades, B for the boost); Esc
+/// and P are the window's own pause keys. A console that has the keyboard, or an ad that has the pointer, keeps
+/// them from the game.
+/// </summary>
+internal sealed class InputFeed
 {
-    private static readonly (KeyboardKey raylib, Key key)[] s_keys =
+    private static readonly (KeyboardKey Raylib, Key Key)[] s_keys =
     [
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Grave, Key.Backquote),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
         (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7), (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
         (KeyboardKey.A, Key.A), (KeyboardKey.B, Key.B), (KeyboardKey.C, Key.C), (KeyboardKey.D, Key.D), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F),
         (KeyboardKey.G, Key.G), (KeyboardKey.H, Key.H), (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L),
         (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.Q, Key.Q), (KeyboardKey.R, Key.R),
@@ -22,17 +28,58 @@ internal static class InputFeed
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
     ];
 
-    public static void Feed(InputState input)
+    // Far off every widget: a pointer the game must not see.
+    private static readonly Vector2 Nowhere = new(-100000f, -100000f);
+
+    /// <summary>The pointer this frame in drawable pixels (what the UI is laid out in), whoever gets it.</summary>
+    public Vector2 Pointer { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Reads the window's devices; call once per frame before the world steps.</summary>
+    public void Read()
     {
-        Vector2 pos = Raylib.GetMousePosition();
-        // Raylib reports the mouse in window coordinates; on HiDPI screens the drawable is larger by the scale.
-        Vector2 dpi = Raylib.GetWindowScaleDPI();
-        pos *= dpi;
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            input.SetPointer(true, pos);
-        input.SetPointer(held, pos);
+        Vector2 pos;
+        bool held;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            pos = Raylib.GetTouchPosition(0);
+            held = true;
+        }
+        else
+        {
+            pos = Raylib.GetMousePosition();
+            held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+        // Raylib reports the pointer in window coordinates; on HiDPI screens the drawable is larger by the scale.
+        Pointer = pos * Raylib.GetWindowScaleDPI();
+        PointerHeld = held;
+    }
+
+    /// <summary>True in the frame Esc or P went down (and the console does not have the keyboard).</summary>
+    public static bool PausePressed(bool keyboardTaken) =>
+        !keyboardTaken && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P));
+
+    /// <summary>F11 or Alt+Enter.</summary>
+    public static bool FullscreenPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter));
+
+    /// <summary>Hands what was read to the engine, minus what the console or an overlay took.</summary>
+    public void Feed(InputState input, bool keyboardTaken, bool pointerTaken)
+    {
+        if (pointerTaken)
+            input.SetPointer(false, Nowhere);
+        else
+            input.SetPointer(PointerHeld, Pointer);
+        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, key) in s_keys)
-            input.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        {
+            bool down = !keyboardTaken && (Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+            // Alt+Enter is the window's full-screen switch, not the game's Enter.
+            if (key == Key.Enter && altHeld)
+                down = false;
+            input.SetKey(key, down);
+        }
     }
 }

@@ -1,22 +1,78 @@
+using System.Numerics;
 using Raylib_cs;
+using Varnholt.Desktop.Rendering;
+using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop;
 
-/// <summary>Draws the world's screen.</summary>
-internal sealed class ScreenRenderer
+/// <summary>
+/// Draws the world's screen: the arena, the health bars and damage numbers over it, the UI, and the ad overlay on top.
+/// </summary>
+internal sealed class ScreenRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color Background = new(24, 28, 38, 255);
-    private static readonly Raylib_cs.Color TitleColor = new(236, 214, 160, 255);
-
-    public void Draw(World world)
+    public ScreenRenderer(Font font)
     {
-        Raylib.ClearBackground(Background);
+        Text = new TextPainter(font);
+        Ui = new UiRenderer(Text);
+    }
+
+    public ArenaRenderer Arena { get; } = new();
+
+    public UiRenderer Ui { get; }
+
+    public TextPainter Text { get; }
+
+    public FloatingNumberRenderer Numbers { get; } = new();
+
+    public AdOverlayView Ad { get; } = new();
+
+    public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
+
+    public void Draw(World world, float realDelta, Vector2 pointer)
+    {
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
-        int size = Math.Max(20, h / 12);
-        const string title = "Varnholt Arena";
-        int tw = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, TitleColor);
+        Arena.Prepare(world, w, h, realDelta);
+        Arena.Draw(realDelta);
+        Begin2D();
+        if (Arena.HasArena)
+        {
+            Ui.DrawWorld(world.UI.WorldDrawItems, Arena.Camera);
+            Numbers.Draw(world, Arena.Camera, Text);
+        }
+        Ui.DrawScreen(world.UI.ScreenDrawItems);
+        Ad.Draw(OverlayOf(world), Text, w, h, pointer);
+        End2D();
+    }
+
+    // The UI is laid out in drawable pixels; on a HiDPI screen Raylib's 2D space is in window points.
+    private static bool s_scaled;
+
+    public static void Begin2D()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        s_scaled = MathF.Abs(dpi.X - 1f) > 0.01f || MathF.Abs(dpi.Y - 1f) > 0.01f;
+        if (!s_scaled)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1f / dpi.X, 1f / dpi.Y, 1f);
+    }
+
+    public static void End2D()
+    {
+        if (!s_scaled)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        s_scaled = false;
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Arena.Dispose();
     }
 }

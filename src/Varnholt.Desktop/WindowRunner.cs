@@ -1,10 +1,21 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
+using Varnholt.Autoplay;
+using Varnholt.Desktop.Audio;
+using Varnholt.Desktop.DevConsole;
+using Varnholt.Desktop.Settings;
+using Varnholt.Desktop.Text;
+using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop;
 
-/// <summary>Runs the game in a native window in real time.</summary>
+/// <summary>
+/// Runs the game in a native window in real time: the settings applied at start and whenever they change, the pause
+/// menu (Esc or P, and whenever the window loses focus), the console, the ad overlay and the sound.
+/// </summary>
 public static class WindowRunner
 {
     public const string Title = "Varnholt Arena";
@@ -13,66 +24,263 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options)
     {
+        using var world = Program.CreateWorld(options, headless: false);
+        // Slow start-up work goes to workers while the window opens.
+        var fontPath = Task.Run(() => FontLocator.Find(world.Log));
+        var sounds = Task.Run(SoundBank.RenderAll);
+        var store = SettingsStore.For(world);
+        var settings = store.Load();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (settings.Vsync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        if (settings.WindowX is int x && settings.WindowY is int y)
+            Raylib.SetWindowPosition(x, y);
+        if (settings.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        var font = default(Font);
         try
         {
-            using var world = Program.CreateWorld(options, headless: false);
+            font = GameFonts.Load(fontPath.Result, world.Log);
+            using var screen = new ScreenRenderer(font);
+            using var audio = AudioPlayer.Open(world.Log, rendered: sounds.Result);
             using var cancel = new QuitOnCancel(world);
-            var screen = new ScreenRenderer();
+            var console = DeveloperConsole.Create(world.Log);
+            var session = new Session(world, screen, audio, store, settings, options);
+            KeyboardBoost.Install(world);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             world.Screen.RefreshRate = refresh > 0 ? refresh : 60;
             UpdateScreenSize(world);
             GameContent.Boot(world);
+            session.Loop(console, cancel);
+            if (options.Screenshot is not null)
+                Screenshot.Save(options.Screenshot);
+            session.SaveWindow();
+            return session.ExitCode;
+        }
+        finally
+        {
+            GameFonts.Unload(font);
+            Raylib.CloseWindow();
+        }
+    }
 
+    internal static void UpdateScreenSize(World world)
+    {
+        world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        world.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    /// <summary>One run of the window: its loop and the state the loop keeps.</summary>
+    private sealed class Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options)
+    {
+        private readonly InputFeed _input = new();
+        private readonly PauseMenu _pause = new();
+        private readonly UiScale _uiScale = new();
+        private readonly SoundCues _sounds = new(audio);
+        private readonly AutoPlayer? _player = options.Autoplay ? new AutoPlayer(world, overlay: ScreenRenderer.OverlayOf(world)) : null;
+        private DesktopSettings _settings = settings;
+        private float _savedTimeScale = 1f;
+        private bool _focused = true;
+        private bool _minimised;
+        private int _appliedFrameRate = int.MinValue;
+
+        public int ExitCode { get; private set; } = Program.ExitOk;
+
+        public void Loop(DeveloperConsole console, QuitOnCancel cancel)
+        {
+            Apply(_settings);
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            int appliedTarget = int.MinValue;
             long frames = 0;
+            int printed = 0;
             while (!world.Application.QuitRequested)
             {
                 if (Raylib.WindowShouldClose() || cancel.Requested)
                     world.Quit();
                 if (world.Application.QuitRequested)
                     break;
-                if (world.Screen.TargetFrameRate != appliedTarget)
-                {
-                    appliedTarget = world.Screen.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedTarget > 0 ? appliedTarget : world.Screen.RefreshRate);
-                }
+                ApplyFrameRate();
                 UpdateScreenSize(world);
-                InputFeed.Feed(world.Input);
+                if (InputFeed.FullscreenPressed())
+                    Change(_settings with { Fullscreen = !_settings.Fullscreen });
+                FollowFocus();
+
+                console.Update(world);
+                _input.Read();
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                var overlay = ScreenRenderer.OverlayOf(world);
+                bool adTook = screen.Ad.HandlePointer(overlay, _input.Pointer, _input.PointerHeld, w, h);
+                if (InputFeed.PausePressed(console.IsOpen))
+                    SetPaused(!_pause.IsOpen);
+                if (_pause.IsOpen)
+                    Handle(_pause.HandlePointer(_input.Pointer, _input.PointerHeld, w, h));
+                if (_player is null)
+                    _input.Feed(world.Input, console.IsOpen || _pause.IsOpen, adTook || _pause.IsOpen);
+                else
+                    _player.BeforeStep();
+                _uiScale.Apply(world);
+                if (_pause.IsOpen && world.Time.TimeScale != 0f)
+                    world.Time.TimeScale = 0f;
+
                 double now = clock.Elapsed.TotalSeconds;
-                world.Step((float)(now - last));
+                float dt = (float)(now - last);
                 last = now;
+                world.Step(dt);
+                _sounds.Observe(world, screen);
 
                 Raylib.BeginDrawing();
-                screen.Draw(world);
+                screen.Draw(world, dt, _input.Pointer);
+                ScreenRenderer.Begin2D();
+                console.Draw(world, screen.Text.Font, w, h, MathF.Max(1f, h / 720f));
+                _pause.Draw(screen.Text.Font, _settings, w, h, _input.Pointer);
+                ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
+
+                if (_player is not null)
+                {
+                    while (printed < _player.Results.Count)
+                        Console.WriteLine(_player.Results[printed++].ToString());
+                    if (options.Levels is { } levels && printed >= levels)
+                        break;
+                }
                 if (options.Frames is not null && frames >= options.Frames)
                     break;
             }
-            if (options.Screenshot is not null)
-                Screenshot.Save(options.Screenshot);
-            return Program.ExitOk;
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
 
-    private static void UpdateScreenSize(World world)
-    {
-        world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
-        world.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        /// <summary>Remembers where the window was, for the next start.</summary>
+        public void SaveWindow()
+        {
+            if (_settings.Fullscreen || Raylib.IsWindowMinimized())
+                return;
+            var at = Raylib.GetWindowPosition();
+            var next = _settings with
+            {
+                WindowWidth = Raylib.GetScreenWidth(),
+                WindowHeight = Raylib.GetScreenHeight(),
+                WindowX = (int)at.X,
+                WindowY = (int)at.Y,
+            };
+            if (next != _settings)
+                store.Save(next.Validated(new List<string>()));
+        }
+
+        private void Apply(DesktopSettings s)
+        {
+            audio.Apply(s);
+            screen.Arena.Camera.Shake.Enabled = s.ScreenShake;
+            screen.Numbers.Enabled = s.DamageNumbers;
+            _uiScale.Scale = s.UiScale;
+            _appliedFrameRate = int.MinValue;
+            bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (fullscreen != s.Fullscreen)
+                Raylib.ToggleBorderlessWindowed();
+        }
+
+        private void Change(DesktopSettings next)
+        {
+            next = next.Validated(new List<string>());
+            if (next == _settings)
+                return;
+            _settings = next;
+            Apply(next);
+            store.Save(next);
+        }
+
+        private void ApplyFrameRate()
+        {
+            int target = _settings.FrameRateCap > 0 ? _settings.FrameRateCap
+                : world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate
+                : world.Screen.RefreshRate;
+            if (target == _appliedFrameRate)
+                return;
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(target);
+        }
+
+        // Losing the focus pauses the game until the player resumes it; the application's notices follow the focus,
+        // and minimising also tells the social service that the game is hidden.
+        private void FollowFocus()
+        {
+            bool focused = Raylib.IsWindowFocused();
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != _minimised)
+            {
+                _minimised = minimised;
+                (world.Services.Social as LocalSocial)?.SetWindowVisible(!minimised);
+            }
+            if (focused == _focused)
+                return;
+            _focused = focused;
+            world.SetApplicationPaused(!focused);
+            if (!focused && _player is null)
+                SetPaused(true);
+        }
+
+        private void SetPaused(bool paused)
+        {
+            if (paused == _pause.IsOpen)
+                return;
+            if (paused)
+            {
+                _savedTimeScale = world.Time.TimeScale > 0f ? world.Time.TimeScale : 1f;
+                world.Time.TimeScale = 0f;
+                _pause.Open();
+            }
+            else
+            {
+                world.Time.TimeScale = _savedTimeScale;
+                _pause.Close();
+            }
+        }
+
+        private void Handle(PauseAction action)
+        {
+            switch (action)
+            {
+                case PauseAction.Resume:
+                    SetPaused(false);
+                    break;
+                case PauseAction.Quit:
+                    world.Quit();
+                    break;
+                case PauseAction.VolumeDown:
+                    Change(_settings with { MasterVolume = MathF.Round(_settings.MasterVolume * 10f - 1f) / 10f });
+                    break;
+                case PauseAction.VolumeUp:
+                    Change(_settings with { MasterVolume = MathF.Round(_settings.MasterVolume * 10f + 1f) / 10f });
+                    break;
+                case PauseAction.ToggleMute:
+                    Change(_settings with { Mute = !_settings.Mute });
+                    break;
+                case PauseAction.ToggleShake:
+                    Change(_settings with { ScreenShake = !_settings.ScreenShake });
+                    break;
+                case PauseAction.ToggleNumbers:
+                    Change(_settings with { DamageNumbers = !_settings.DamageNumbers });
+                    break;
+                case PauseAction.ToggleFullscreen:
+                    Change(_settings with { Fullscreen = !_settings.Fullscreen });
+                    break;
+                case PauseAction.UiScaleDown:
+                    Change(_settings with { UiScale = MathF.Round(_settings.UiScale * 10f - 1f) / 10f });
+                    break;
+                case PauseAction.UiScaleUp:
+                    Change(_settings with { UiScale = MathF.Round(_settings.UiScale * 10f + 1f) / 10f });
+                    break;
+            }
+        }
     }
 }

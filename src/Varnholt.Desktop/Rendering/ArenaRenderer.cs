@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Varnholt.Effects;
+using Varnholt.Engine;
+
+namespace Varnholt.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D arena of a world: sky, ground, scenery, hero, turrets, enemies, projectiles, meteor, shadows and
+/// particles, each kind in instanced batches. Everything Raylib needs (meshes, shaders, masks) is made once here.
+/// </summary>
+public sealed class ArenaRenderer : IDisposable
+{
+    private readonly MeshLibrary _meshes = new();
+    private readonly LitShader _lit = new();
+    private readonly GroundRenderer _ground = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly SceneCollector _scene = new();
+    private readonly SceneBatches _batches = new();
+    private readonly WorldDrawer _drawer = new();
+    private readonly Texture2D[] _textures = new Texture2D[2];
+    private readonly Texture2D _soft;
+    private World? _current;
+
+    public ArenaRenderer()
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        _textures[(int)BatchTexture.White] = _lit.WhiteTexture;
+        _textures[(int)BatchTexture.SoftDisc] = _soft;
+        _drawer.MeteorLanded += _ => Camera.Shake.Add(0.85f);
+        // The arena spans about 100 units from the camera: a near plane well away from 0 keeps the depth precise.
+        Rlgl.SetClipPlanes(0.5, 500.0);
+    }
+
+    public ArenaCamera Camera { get; } = new();
+
+    public SceneCollector Scene => _scene;
+
+    /// <summary>Soft round mask (white, alpha fading outwards) for shadows, particles and UI glows.</summary>
+    public Texture2D SoftTexture => _soft;
+
+    /// <summary>Instances drawn in the last frame, for the benchmark.</summary>
+    public int LastInstanceCount { get; private set; }
+
+    public int LastParticleCount => _particles.DrawnCount;
+
+    /// <summary>This frame's light (the scene's, or a default).</summary>
+    public LightSetup Light { get; private set; } = LightSetup.Default;
+
+    public bool HasArena { get; private set; }
+
+    /// <summary>Updates the camera and collects the scene; call once per frame before <see cref="Draw"/>.</summary>
+    public void Prepare(World world, int width, int height, float realDelta)
+    {
+        _current = world;
+        _scene.Collect(world);
+        Camera.Update(world, width, height, realDelta);
+        HasArena = _scene.Grounds.Count > 0 || _scene.Heroes.Count > 0 || _scene.Enemies.Count > 0;
+        Light = LightOf(_scene.Light);
+    }
+
+    public void Draw(float realDelta)
+    {
+        LastInstanceCount = 0;
+        var light = Light;
+        var sky = new Color(RaylibSpace.ToByte(light.Sky.X * 0.85f), RaylibSpace.ToByte(light.Sky.Y * 0.85f), RaylibSpace.ToByte(light.Sky.Z * 0.85f), (byte)255);
+        var fog = new Color(RaylibSpace.ToByte(light.Fog.X), RaylibSpace.ToByte(light.Fog.Y), RaylibSpace.ToByte(light.Fog.Z), (byte)255);
+        Raylib.ClearBackground(fog);
+        if (!HasArena || !_lit.IsValid)
+            return;
+        Raylib.DrawRectangleGradientV(0, 0, Camera.Width, Camera.Height / 2, sky, fog);
+
+        var eye = RaylibSpace.ToRaylib(Camera.Pose.Position);
+        float distance = Vector3.Distance(Camera.Pose.Position, Camera.Pose.Target);
+        light = light with { FogStart = MathF.Max(0f, distance - 10f) };
+        _batches.Time = (float)Raylib.GetTime();
+        var down = -light.Direction;
+        float rise = MathF.Max(0.35f, down.Y);
+        var lean = new Vector2(-down.X, -down.Z) / rise;
+        _batches.ShadowLean = lean.LengthSquared() > 2.25f ? Vector2.Normalize(lean) * 1.5f : lean;
+
+        if (_ground.IsValid)
+        {
+            for (int i = 0; i < _scene.Grounds.Count; i++)
+                _ground.Prepare(_scene.Grounds[i], light with { FogStart = 0f });
+        }
+        Raylib.BeginMode3D(Camera.Raylib);
+        if (_ground.IsValid)
+        {
+            for (int i = 0; i < _scene.Grounds.Count; i++)
+                _ground.Draw(_scene.Grounds[i], light, eye, _meshes);
+        }
+        _lit.SetLight(light, eye);
+        Fill(realDelta);
+        LastInstanceCount = _batches.InstanceCount;
+
+        _batches.Opaque.Flush(_lit, _meshes, _textures);
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        _batches.Shadows.Flush(_lit, _meshes, _textures);
+        _batches.Transparent.Flush(_lit, _meshes, _textures);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        _batches.Glow.Flush(_lit, _meshes, _textures);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        if (_current is not null)
+            _particles.Draw(_current, Camera.Raylib, _soft);
+        Raylib.EndMode3D();
+        _drawer.EndFrame();
+    }
+
+
+    private void Fill(float dt)
+    {
+        var s = _scene;
+        for (int i = 0; i < s.Props.Count; i++)
+            WorldDrawer.DrawProp(_batches, s.Props[i]);
+        for (int i = 0; i < s.Heroes.Count; i++)
+            ShooterDrawer.DrawHero(_batches, s.Heroes[i]);
+        for (int i = 0; i < s.Turrets.Count; i++)
+            ShooterDrawer.DrawTurret(_batches, s.Turrets[i]);
+        for (int i = 0; i < s.Enemies.Count; i++)
+            EnemyDrawer.Draw(_batches, s.Enemies[i], s.EnemyAnimators[i]);
+        for (int i = 0; i < s.Projectiles.Count; i++)
+            WorldDrawer.DrawProjectile(_batches, s.Projectiles[i]);
+        for (int i = 0; i < s.Meteors.Count; i++)
+            _drawer.DrawMeteor(_batches, s.Meteors[i], dt);
+    }
+
+    public static LightSetup LightOf(SceneLight? light)
+    {
+        if (light is null || !EngineObject.IsAlive(light))
+            return LightSetup.Default;
+        var forward = light.Transform.Forward;
+        var direction = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : LightSetup.Default.Direction;
+        float intensity = float.IsFinite(light.intensity) ? Math.Clamp(light.intensity, 0f, 4f) : 1f;
+        return new LightSetup(direction, RaylibSpace.Rgb(light.color) * intensity, RaylibSpace.Rgb(light.ambientColor),
+            RaylibSpace.Rgb(light.fogColor), float.IsFinite(light.fogDensity) ? Math.Max(0f, light.fogDensity) : 0f, 0f, RaylibSpace.Rgb(light.skyColor));
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_soft);
+        _ground.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Varnholt.Desktop.Rendering;
+
+/// <summary>
+/// Collects triangles for a mesh made in code and uploads it. Each triangle is wound so that its front faces along the
+/// normal it is given (Raylib culls the back faces), whatever order its corners come in.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<ushort> _indices = new();
+
+    public int VertexCount => _positions.Count;
+
+    public int TriangleCount => _indices.Count / 3;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv = default)
+    {
+        if (_positions.Count >= ushort.MaxValue)
+            throw new InvalidOperationException("a mesh holds at most 65535 vertices");
+        _positions.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        return _positions.Count - 1;
+    }
+
+    /// <summary>A triangle of existing vertices, facing along <paramref name="facing"/>.</summary>
+    public void AddTriangle(int a, int b, int c, Vector3 facing)
+    {
+        var n = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+        if (Vector3.Dot(n, facing) < 0f)
+            (b, c) = (c, b);
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    /// <summary>A flat triangle with its own vertices.</summary>
+    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        if (Vector3.Dot(n, outward) < 0f)
+            n = -n;
+        AddTriangle(AddVertex(a, n), AddVertex(b, n), AddVertex(c, n), n);
+    }
+
+    /// <summary>Uploads the mesh to the GPU; the builder can then be reused.</summary>
+    public unsafe Mesh Build()
+    {
+        var mesh = new Mesh(_positions.Count, _indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        for (int i = 0; i < _positions.Count; i++)
+        {
+            var p = _positions[i];
+            var n = _normals[i];
+            var t = _uvs[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = t.X;
+            mesh.TexCoords[i * 2 + 1] = t.Y;
+        }
+        for (int i = 0; i < _indices.Count; i++)
+            mesh.Indices[i] = _indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        Clear();
+        return mesh;
+    }
+
+    public void Clear()
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _uvs.Clear();
+        _indices.Clear();
+    }
+
+    // ---- shapes the primitives of Raylib lack ----
+
+    /// <summary>A flat disc in the ground plane facing up, radius 0.5 (0.5 in uv at the centre).</summary>
+    public MeshBuilder Disc(int segments, float radius = 0.5f)
+    {
+        int centre = AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        int first = VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var (s, c) = MathF.SinCos(a);
+            AddVertex(new Vector3(c * radius, 0f, s * radius), Vector3.UnitY, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
+        }
+        for (int i = 0; i < segments; i++)
+            AddTriangle(centre, first + i, first + (i + 1) % segments, Vector3.UnitY);
+        return this;
+    }
+
+    /// <summary>A flat ring in the ground plane facing up, from <paramref name="inner"/> to <paramref name="outer"/> (u across the band).</summary>
+    public MeshBuilder Annulus(int segments, float inner, float outer)
+    {
+        int first = VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var (s, c) = MathF.SinCos(a);
+            AddVertex(new Vector3(c * inner, 0f, s * inner), Vector3.UnitY, new Vector2(0f, (float)i / segments));
+            AddVertex(new Vector3(c * outer, 0f, s * outer), Vector3.UnitY, new Vector2(1f, (float)i / segments));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = first + 2 * i, b = a + 1, c = first + 2 * ((i + 1) % segments), d = c + 1;
+            AddTriangle(a, b, d, Vector3.UnitY);
+            AddTriangle(a, d, c, Vector3.UnitY);
+        }
+        return this;
+    }
+
+    /// <summary>An eight-faced gem standing on its lower point: 1 wide and deep, from y = 0 to y = 1, widest at <paramref name="waist"/>.</summary>
+    public MeshBuilder Octahedron(float waist = 0.5f)
+    {
+        var bottom = Vector3.Zero;
+        var top = new Vector3(0f, 1f, 0f);
+        Span<Vector3> ring = [new(0.5f, waist, 0f), new(0f, waist, 0.5f), new(-0.5f, waist, 0f), new(0f, waist, -0.5f)];
+        var mid = new Vector3(0f, waist, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % 4];
+            var outward = a + b - 2f * mid;
+            AddFlatTriangle(top, a, b, outward + Vector3.UnitY * 0.1f);
+            AddFlatTriangle(bottom, a, b, outward - Vector3.UnitY * 0.1f);
+        }
+        return this;
+    }
+
+    /// <summary>A flat square facing up, 1 × 1, uv over the whole square.</summary>
+    public MeshBuilder Quad()
+    {
+        int a = AddVertex(new Vector3(-0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(0f, 0f));
+        int b = AddVertex(new Vector3(0.5f, 0f, -0.5f), Vector3.UnitY, new Vector2(1f, 0f));
+        int c = AddVertex(new Vector3(0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(1f, 1f));
+        int d = AddVertex(new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY, new Vector2(0f, 1f));
+        AddTriangle(a, b, c, Vector3.UnitY);
+        AddTriangle(a, c, d, Vector3.UnitY);
+        return this;
+    }
+
+    /// <summary>A pyramid of <paramref name="sides"/> faces standing on its base, 1 across, from y = 0 to y = 1 (spikes, blades).</summary>
+    public MeshBuilder Pyramid(int sides)
+    {
+        var apex = new Vector3(0f, 1f, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides + MathF.PI / sides, a1 = (i + 1) * MathF.Tau / sides + MathF.PI / sides;
+            var p0 = new Vector3(0.5f * MathF.Cos(a0), 0f, 0.5f * MathF.Sin(a0));
+            var p1 = new Vector3(0.5f * MathF.Cos(a1), 0f, 0.5f * MathF.Sin(a1));
+            AddFlatTriangle(apex, p0, p1, p0 + p1 + Vector3.UnitY * 0.2f);
+            AddFlatTriangle(Vector3.Zero, p0, p1, -Vector3.UnitY);
+        }
+        return this;
+    }
+}

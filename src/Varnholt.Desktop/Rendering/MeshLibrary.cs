@@ -1,0 +1,38 @@
+using Raylib_cs;
+
+namespace Varnholt.Desktop.Rendering;
+
+/// <summary>Makes every unit solid once at start-up and frees them at the end.</summary>
+public sealed class MeshLibrary : IDisposable
+{
+    private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
+
+    public MeshLibrary()
+    {
+        var builder = new MeshBuilder();
+        _meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _meshes[(int)MeshKind.SmallSphere] = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
+        _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 16);
+        _meshes[(int)MeshKind.Dome] = Raylib.GenMeshHemiSphere(0.5f, 8, 16);
+        _meshes[(int)MeshKind.Gem] = builder.Octahedron().Build();
+        _meshes[(int)MeshKind.Pyramid4] = builder.Pyramid(4).Build();
+        _meshes[(int)MeshKind.Disc] = builder.Disc(24).Build();
+        _meshes[(int)MeshKind.Ring] = builder.Annulus(48, 0.9f, 1f).Build();
+        _meshes[(int)MeshKind.Quad] = builder.Quad().Build();
+        _meshes[(int)MeshKind.GroundDisc] = builder.Disc(96, 1f).Build();
+    }
+
+    public ref readonly Mesh this[MeshKind kind] => ref _meshes[(int)kind];
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            if (_meshes[i].VaoId != 0)
+                Raylib.UnloadMesh(_meshes[i]);
+            _meshes[i] = default;
+        }
+    }
+}
