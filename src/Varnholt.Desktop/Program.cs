@@ -21,6 +21,13 @@ public static class Program
         }
         if (options.ShowSave)
             return ShowSaveCommand.Run(options, Console.Out, Console.Error);
+        // Every mode that plays the game needs its data whole.
+        if (!GameDataCheck.Passes(Console.Error))
+            return GameDataCheck.ExitBrokenData;
+        if (options.Bench)
+            return Bench.BenchCommand.Run(Console.Out, Console.Error);
+        if (options.Balance)
+            return Balance.BalanceCommand.Run(options.Seeds, Console.Out, Console.Error);
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 

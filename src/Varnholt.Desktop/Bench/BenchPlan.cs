@@ -1,0 +1,37 @@
+namespace Varnholt.Desktop.Bench;
+
+/// <summary>How long each measure runs. <see cref="Full"/> is what <c>--bench</c> prints; <see cref="Quick"/> checks the machinery in tests.</summary>
+public sealed record BenchPlan
+{
+    public static readonly BenchPlan Full = new();
+
+    public static readonly BenchPlan Quick = new()
+    {
+        CrowdSizes = [100, 200],
+        SimFrames = 30,
+        AllocWarmUpFrames = 300,
+        AllocFrames = 120,
+        SaveRounds = 20,
+        LevelCount = 0,
+        PhysicsStep = false,
+    };
+
+    /// <summary>Enemies in the stress arena, one figure each.</summary>
+    public int[] CrowdSizes { get; init; } = [100, 1000, 5000];
+
+    /// <summary>Frames before timing starts: the crowd reaches the hero and every pool is warm.</summary>
+    public int ArrivalFrames { get; init; } = StressArena.ArrivalFrames;
+
+    public int SimFrames { get; init; } = 600;
+
+    public int AllocWarmUpFrames { get; init; } = 600;
+
+    public int AllocFrames { get; init; } = 3600;
+
+    public int SaveRounds { get; init; } = 1000;
+
+    /// <summary>Whole levels played headless for the speed figure; none leaves the figure out.</summary>
+    public int LevelCount { get; init; } = 1;
+
+    public bool PhysicsStep { get; init; } = true;
+}

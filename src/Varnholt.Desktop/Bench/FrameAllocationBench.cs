@@ -1,0 +1,147 @@
+using System.Globalization;
+using Varnholt.Autoplay;
+using Varnholt.Combat;
+using Varnholt.Core;
+using Varnholt.Effects;
+using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
+using Varnholt.LevelManagement;
+using Varnholt.Upgrades;
+
+namespace Varnholt.Desktop.Bench;
+
+/// <summary>
+/// Managed bytes allocated per frame in a busy wave of the real game: booted through the lobby as a run is, played by
+/// the built-in player (start, tutorial, checkpoints, boost taps, purchases), the four cannons bought, the hero kept
+/// alive and the crowd topped up to over a hundred live enemies of the level's types, so that shots, hits, deaths,
+/// death effects, meteors, damage numbers, health bars and the UI all keep going. Only the frame steps are counted;
+/// the player's looking at the screen between frames is not the game's cost.
+/// </summary>
+internal static class FrameAllocationBench
+{
+    public const int CrowdTarget = 120;
+
+    public static BenchFigure Measure(BenchPlan plan, TextWriter notes)
+    {
+        using var bench = new BenchWorld(seed: 7);
+        var world = bench.World;
+        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        GameContent.Boot(world);
+
+        RunUntil(world, player, () => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200,
+            "the game scene did not start");
+        Hero.instance!.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
+        BuyAllCannons();
+        var keeper = world.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
+        keeper.Target = CrowdTarget;
+        RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
+
+        for (int f = 0; f < plan.AllocWarmUpFrames; f++)
+        {
+            player.BeforeStep();
+            world.Step(Time.FixedStep);
+        }
+
+        var sample = new Premise();
+        var enemies = new List<Enemy>(512);
+        sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
+        sample.Take(enemies);
+        long bytes = 0;
+        for (int f = 0; f < plan.AllocFrames; f++)
+        {
+            player.BeforeStep();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Time.FixedStep);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f % 30 == 29)
+                sample.Take(enemies);
+        }
+        bench.ThrowOnErrors("busy wave");
+        if (sample.MinLive < 100)
+            throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
+        notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0));
+        return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
+    }
+
+    private static void RunUntil(World world, AutoPlayer player, Func<bool> condition, int maxFrames, string failure)
+    {
+        for (int f = 0; f < maxFrames; f++)
+        {
+            if (condition())
+                return;
+            player.BeforeStep();
+            world.Step(Time.FixedStep);
+        }
+        throw new InvalidOperationException("busy wave: " + failure + " within " + maxFrames + " frames");
+    }
+
+    private static void BuyAllCannons()
+    {
+        var game = GameManager.instance!;
+        var cannon = UpgradeManager.instance!.cannonUpgrade;
+        double gold = GameManager.Gold;
+        int top = Math.Min(cannon.MAX_LEVEL, TurretFactory.Angles.Length);
+        while (cannon.Level < top)
+        {
+            game.SetGold(cannon.Cost);
+            cannon.IncreaseLevel();
+        }
+        game.SetGold(gold);
+    }
+
+    /// <summary>What the measured frames held, sampled between frames: the figure only counts if the wave was busy.</summary>
+    private sealed class Premise
+    {
+        public int MinLive = int.MaxValue;
+        public int MaxLive;
+        public int Shots;
+        public int MaxNumbers;
+        public int MaxBars;
+        public int Strikes;
+        private bool _launched;
+        private readonly List<EnemyCanvas> _bars = new(256);
+
+        /// <summary>Counts the shots of the hero's and the cannons' weapons (the four cannons share one).</summary>
+        public void Watch(Weapon? hero, Weapon? cannons)
+        {
+            if (hero is not null)
+                hero.OnFire += CountShot;
+            if (cannons is not null && !ReferenceEquals(cannons, hero))
+                cannons.OnFire += CountShot;
+        }
+
+        private void CountShot() => Shots++;
+
+        public void Take(List<Enemy> enemies)
+        {
+            int live = 0;
+            enemies.Clear();
+            EnemySpawner.instance?.GameObject.GetComponentsInChildren(enemies, includeInactive: true);
+            foreach (var e in enemies)
+            {
+                if (e.GameObject.ActiveInHierarchy && e.GetStatus == IDamageable.Status.Alive)
+                    live++;
+            }
+            MinLive = Math.Min(MinLive, live);
+            MaxLive = Math.Max(MaxLive, live);
+
+            _bars.Clear();
+            EnemySpawner.instance?.GameObject.GetComponentsInChildren(_bars);
+            MaxBars = Math.Max(MaxBars, _bars.Count);
+
+            var world = World.Current!;
+            MaxNumbers = Math.Max(MaxNumbers, world.FloatingNumbers.Count);
+            bool launched = false;
+            if (world.FindObjectOfType<Meteor>() is { } meteor)
+                launched = meteor.IsLaunched;
+            if (launched && !_launched)
+                Strikes++;
+            _launched = launched;
+        }
+
+        public string Describe(int frames, int wave) => string.Format(CultureInfo.InvariantCulture,
+            "# alloc_per_frame over {0} frames, reaching wave {1}: live enemies {2} to {3}, {4} shots fired, " +
+            "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen",
+            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes);
+    }
+}

@@ -1,0 +1,85 @@
+using Varnholt.Combat;
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.LevelManagement;
+
+namespace Varnholt.Desktop;
+
+/// <summary>
+/// Reads every game-data asset (the settings asset, the two weapons, every enemy type, every level) before a run
+/// starts. The game itself would carry on past a broken asset with defaults or a missing enemy type, which plays a
+/// different game than the one authored; so a run refuses to start instead, with the file, line and field of the
+/// first problem in one line. Configuration files (ads, remote configuration, window settings) are not game data: they
+/// are read by their owners, who log a problem and go on.
+/// </summary>
+public static class GameDataCheck
+{
+    public const int ExitBrokenData = 2;
+
+    /// <summary>Null when the game data reads; otherwise the first problem, as "file, line N, field 'x': reason".</summary>
+    public static string? FindProblem(string? resourcesDirectory = null)
+    {
+        using var world = new World(new WorldOptions
+        {
+            Headless = true,
+            ResourcesDirectory = resourcesDirectory,
+            DataDirectory = Path.GetTempPath(),
+        });
+        GameContent.Install(world);
+        var store = world.Resources;
+        try
+        {
+            store.Load<GameSettings>(GameSettings.ResourcePath);
+            Weapon.Load(world, CombatContent.HeroWeaponName);
+            Weapon.Load(world, CombatContent.TurretWeaponName);
+            // Enemy types before the levels, so a broken type is named itself rather than as a level's missing reference.
+            foreach (string name in LevelContent.EnemyAssetNames(store))
+                store.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name);
+            if (store.LoadAll<Level>(Level.Folder).Length == 0)
+                return $"{Path.Combine(Path.GetFileName(store.RootDirectory), Level.Folder)}: no level asset found";
+            return MissingLevel(store);
+        }
+        catch (AssetLoadException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Levels are played in the order of their numbers ("Level 01", "Level 02", ...): a number left out would move every
+    /// later level forward by one, so a gap is named as a missing file.
+    /// </summary>
+    private static string? MissingLevel(ResourceStore store)
+    {
+        string dir = Path.Combine(store.RootDirectory, Level.Folder);
+        var numbers = new SortedSet<int>();
+        foreach (string file in Directory.EnumerateFiles(dir, LevelPrefix + "*.json"))
+        {
+            if (int.TryParse(Path.GetFileNameWithoutExtension(file).AsSpan(LevelPrefix.Length), out int n) && n > 0)
+                numbers.Add(n);
+        }
+        int expected = 1;
+        foreach (int n in numbers)
+        {
+            if (n != expected)
+            {
+                string name = $"{LevelPrefix}{expected:00}.json";
+                return $"{Path.Combine(Path.GetFileName(store.RootDirectory), Level.Folder, name)}: missing (the levels are numbered from 01 without gaps)";
+            }
+            expected++;
+        }
+        return null;
+    }
+
+    private const string LevelPrefix = "Level ";
+
+    /// <summary>Checks the game data; on a problem writes one line to <paramref name="error"/> and returns false.</summary>
+    public static bool Passes(TextWriter error, string? resourcesDirectory = null)
+    {
+        string? problem = FindProblem(resourcesDirectory);
+        if (problem is null)
+            return true;
+        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem.ReplaceLineEndings(" "));
+        return false;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Varnholt.Desktop.Bench;
+using Varnholt.Tests.Fixtures;
+
+namespace Varnholt.Tests.Bench;
+
+/// <summary>The bench's machinery on short runs: the printed format, and the premises each figure is taken under.</summary>
+[Collection(GameCollection.Name)]
+public sealed partial class BenchCommandTests
+{
+    [GeneratedRegex(@"^(?<name>[a-z0-9_]+): (?<value>-?[0-9]+(\.[0-9]+)?(E[-+]?[0-9]+)?) (?<unit>[a-z]+)$")]
+    private static partial Regex FigureLine();
+
+    [Fact]
+    public void A_short_bench_prints_one_figure_a_line_and_exits_0()
+    {
+        var output = new StringWriter();
+        var notes = new StringWriter();
+        int code = BenchCommand.Run(output, notes, BenchPlan.Quick);
+
+        Assert.True(code == 0, notes.ToString());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var figures = new Dictionary<string, (double Value, string Unit)>();
+        foreach (string line in lines)
+        {
+            var m = FigureLine().Match(line);
+            Assert.True(m.Success, $"not a figure line: \"{line}\"");
+            figures.Add(m.Groups["name"].Value, (double.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture), m.Groups["unit"].Value));
+        }
+        Assert.Equal(["alloc_per_frame", "save_read_us", "save_write_us", "sim_frame_us_100", "sim_frame_us_200"], figures.Keys.Order());
+        Assert.All(figures.Values, f => Assert.True(f.Value >= 0 && double.IsFinite(f.Value)));
+        Assert.True(figures["save_write_us"].Value > 0 && figures["sim_frame_us_200"].Value > 0, "timings are measured, not zero");
+        Assert.Equal("bytes", figures["alloc_per_frame"].Unit);
+        Assert.Equal("us", figures["sim_frame_us_100"].Unit);
+        // The busy wave says what it held.
+        Assert.Matches(@"# alloc_per_frame over 120 frames, reaching wave \d+: live enemies 1\d\d to", notes.ToString());
+    }
+
+    [Fact]
+    public void The_stress_arena_keeps_its_whole_crowd_at_an_unkillable_hero_with_four_cannons_firing()
+    {
+        using var arena = new StressArena(60);
+        for (int f = 0; f < StressArena.ArrivalFrames; f++)
+            arena.Step();
+        int shots = arena.Shots;
+        // Two more minutes of game time: ample for an ordinary hero to fall and for any enemy to die.
+        for (int f = 0; f < 7200; f++)
+            arena.Step();
+
+        Assert.Equal(60, arena.AttackingCount());
+        Assert.Equal(60, arena.LiveCount());
+        Assert.Equal(4, arena.TurretCount());
+        Assert.True(arena.Shots - shots > 100, $"only {arena.Shots - shots} shots in two minutes");
+        Assert.Equal(Varnholt.Combat.IDamageable.Status.Alive, arena.Hero.GetStatus);
+        arena.ThrowOnErrors("stress arena");
+    }
+
+    [Theory]
+    [InlineData(0.0, "x: 0 us")]
+    [InlineData(2062.4, "x: 2062 us")]
+    [InlineData(511.0, "x: 511 us")]
+    [InlineData(12.34, "x: 12.3 us")]
+    [InlineData(0.5, "x: 0.5 us")]
+    [InlineData(0.000123, "x: 0.000123 us")]
+    public void Figures_print_with_a_precision_fit_for_their_size(double value, string expected) =>
+        Assert.Equal(expected, new BenchFigure("x", value, "us").ToString());
+}

@@ -1,0 +1,115 @@
+using System.Text.RegularExpressions;
+using Varnholt.Desktop;
+using Varnholt.Tests.Fixtures;
+
+namespace Varnholt.Tests.Reliability;
+
+/// <summary>
+/// Each kind of game-data asset, missing, malformed, of the wrong type or out of range, in a copy of the shipped
+/// Resources folder: the start-up check refuses with one line naming the file and, where the file has them, the line
+/// and the field. The shipped data itself passes.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class BrokenGameDataTests : IDisposable
+{
+    private readonly string _resources = Path.Combine(Path.GetTempPath(), "varnholt-assets-" + Guid.NewGuid().ToString("N"), "Resources");
+
+    public BrokenGameDataTests()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(_resources, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_resources)!, recursive: true);
+
+    /// <summary>Asset file, a numeric field in it, and how it is broken.</summary>
+    public static TheoryData<string, string, string> Cases()
+    {
+        var data = new TheoryData<string, string, string>();
+        (string File, string Field)[] assets =
+        [
+            ("Game Settings.json", "BoostTime"),
+            ("Levels/Level 03.json", "baseInterval"),
+            ("Enemies/Data/Brute.json", "health"),
+            ("Weapons/Turret Weapon.json", "projectileVelocity"),
+        ];
+        foreach (var (file, field) in assets)
+        {
+            foreach (string breakage in new[] { "missing", "malformed", "wrong type", "out of range" })
+                data.Add(file, field, breakage);
+        }
+        return data;
+    }
+
+    [Fact]
+    public void The_shipped_game_data_passes() => Assert.Null(GameDataCheck.FindProblem(_resources));
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_broken_asset_is_named_with_its_line_and_field(string file, string field, string breakage)
+    {
+        string path = Path.Combine(_resources, file);
+        var lines = File.ReadAllLines(path);
+        var fieldPattern = new Regex("\"" + field + "\"\\s*:\\s*(?<value>[-0-9.]+)");
+        int at = Array.FindIndex(lines, l => fieldPattern.IsMatch(l));
+        Assert.True(at >= 0, $"{file} has no numeric \"{field}\"");
+        string Replace(string value) => fieldPattern.Replace(lines[at], m => m.Value[..(m.Groups["value"].Index - m.Index)] + value, 1);
+        switch (breakage)
+        {
+            case "missing":
+                File.Delete(path);
+                break;
+            case "malformed":
+                lines[at] = Replace("12,,");
+                File.WriteAllLines(path, lines);
+                break;
+            case "wrong type":
+                lines[at] = Replace("\"fast\"");
+                File.WriteAllLines(path, lines);
+                break;
+            default:
+                lines[at] = Replace("-5");
+                File.WriteAllLines(path, lines);
+                break;
+        }
+
+        string? problem = GameDataCheck.FindProblem(_resources);
+
+        Assert.NotNull(problem);
+        Assert.DoesNotContain('\n', problem);
+        Assert.DoesNotContain(" at Varnholt.", problem);
+        // A missing enemy type is named by the first level that sends it, with the type's name.
+        Assert.Contains(breakage == "missing" && file.StartsWith("Enemies", StringComparison.Ordinal)
+            ? $"no enemy type \"{Path.GetFileNameWithoutExtension(file)}\"" : Path.GetFileName(file), problem);
+        if (breakage == "missing")
+            return;
+        Assert.Contains($", line {at + 1}", problem);
+        if (breakage != "malformed")
+            Assert.Matches($"field '([A-Za-z]+\\.)?{field}'", problem);
+    }
+
+    [Fact]
+    public void A_level_missing_from_the_numbering_is_named()
+    {
+        File.Delete(Path.Combine(_resources, "Levels", "Level 02.json"));
+        Assert.Equal(Path.Combine("Resources", "Levels", "Level 02.json") + ": missing (the levels are numbered from 01 without gaps)",
+            GameDataCheck.FindProblem(_resources));
+    }
+
+    [Fact]
+    public void The_executable_refuses_to_start_on_broken_game_data_with_exit_code_2()
+    {
+        File.WriteAllText(Path.Combine(_resources, "Game Settings.json"), "{ \"StartingGold\": ");
+        var error = new StringWriter();
+        Assert.False(GameDataCheck.Passes(error, _resources));
+        string line = error.ToString().TrimEnd();
+        Assert.StartsWith("Varnholt.Desktop: the game data is broken, the game cannot start: Resources/Game Settings.json, line ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal(2, GameDataCheck.ExitBrokenData);
+    }
+}

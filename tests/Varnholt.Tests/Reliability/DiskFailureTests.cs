@@ -1,0 +1,54 @@
+using Varnholt.Core;
+using Varnholt.Core.Save;
+using Varnholt.Engine;
+using Varnholt.Tests.Fixtures;
+using Xunit.Abstractions;
+
+namespace Varnholt.Tests.Reliability;
+
+/// <summary>
+/// Saving into a data folder that stops taking writes, full or read-only, in a running game scene: the failure is
+/// logged, the save on disk is still the previous one and still decodes, and the game plays on.
+/// </summary>
+[Collection(GameCollection.Name)]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class DiskFailureTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("full")]
+    [InlineData("read-only")]
+    public void A_save_that_cannot_be_written_is_logged_keeps_the_old_save_and_the_game_goes_on(string kind)
+    {
+        using var disk = ScratchDisk.Create();
+        using var core = new CoreScene(dataDirectory: disk.Dir);
+        var errors = new List<string>();
+        core.World.Log.LineWritten += line =>
+        {
+            if (line.Level == LogLevel.Error)
+                errors.Add(line.Text);
+        };
+        core.Host.Step();
+        string savePath = Path.Combine(disk.Dir, SaveSystem.FileName);
+        core.Game.SetGold(111);
+        Assert.True(SaveSystem.Save());
+        var good = File.ReadAllBytes(savePath);
+
+        disk.Break(kind);
+        output.WriteLine($"{kind}: {disk.How}");
+        core.Game.SetGold(222);
+        bool saved = SaveSystem.Save();
+
+        Assert.False(saved);
+        Assert.Single(errors, e => e.StartsWith("Could not save game to " + savePath, StringComparison.Ordinal));
+        Assert.Equal(good, File.ReadAllBytes(savePath));
+        Assert.False(File.Exists(savePath + ".tmp"), "no half-written temporary file is left");
+        Assert.Equal(111, NrbfSaveReader.Read(new MemoryStream(good)).Gold);
+        Assert.Equal(111, ((GameManager.PersistentData)SaveSystem.LoadData()!.GameManagerData).gold);
+
+        // The game goes on: frames step (component exceptions would be rethrown here), the gold is the new value.
+        core.Host.Step(300);
+        Assert.Equal(222, GameManager.Gold);
+        Assert.False(SaveSystem.Save());
+        Assert.Equal(good, File.ReadAllBytes(savePath));
+    }
+}
