@@ -28,6 +28,10 @@ internal sealed class InputFeed
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
     ];
 
+    // A tap shorter than one frame is already gone from the key state when the frame looks, but it stays in Raylib's
+    // queue of presses until the next poll; the queue is drained once a frame so such taps still count.
+    private static readonly bool[] s_tapped = new bool[512];
+
     // Far off every widget: a pointer the game must not see.
     private static readonly Vector2 Nowhere = new(-100000f, -100000f);
 
@@ -35,6 +39,21 @@ internal sealed class InputFeed
     public Vector2 Pointer { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>Collects this frame's key presses; call once per frame, before anything asks <see cref="Pressed"/>.</summary>
+    public static void PollTaps()
+    {
+        Array.Clear(s_tapped);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if ((uint)key < (uint)s_tapped.Length)
+                s_tapped[key] = true;
+        }
+    }
+
+    /// <summary>True in the frame the key went down, however briefly it was held.</summary>
+    public static bool Pressed(KeyboardKey key) =>
+        Raylib.IsKeyPressed(key) || ((uint)key < (uint)s_tapped.Length && s_tapped[(int)key]);
 
     /// <summary>Reads the window's devices; call once per frame before the world steps.</summary>
     public void Read()
@@ -58,12 +77,12 @@ internal sealed class InputFeed
 
     /// <summary>True in the frame Esc or P went down (and the console does not have the keyboard).</summary>
     public static bool PausePressed(bool keyboardTaken) =>
-        !keyboardTaken && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P));
+        !keyboardTaken && (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.P));
 
     /// <summary>F11 or Alt+Enter.</summary>
     public static bool FullscreenPressed() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11)
-        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        Pressed(KeyboardKey.F11)
+        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Pressed(KeyboardKey.Enter));
 
     /// <summary>Hands what was read to the engine, minus what the console or an overlay took.</summary>
     public void Feed(InputState input, bool keyboardTaken, bool pointerTaken)
@@ -75,7 +94,7 @@ internal sealed class InputFeed
         bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, key) in s_keys)
         {
-            bool down = !keyboardTaken && (Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+            bool down = !keyboardTaken && (Raylib.IsKeyDown(raylib) || Pressed(raylib));
             // Alt+Enter is the window's full-screen switch, not the game's Enter.
             if (key == Key.Enter && altHeld)
                 down = false;

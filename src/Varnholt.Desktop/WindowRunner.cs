@@ -112,6 +112,7 @@ public static class WindowRunner
                     break;
                 ApplyFrameRate();
                 UpdateScreenSize(world);
+                InputFeed.PollTaps();
                 if (InputFeed.FullscreenPressed())
                     Change(_settings with { Fullscreen = !_settings.Fullscreen });
                 FollowFocus();

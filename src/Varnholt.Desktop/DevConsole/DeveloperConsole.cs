@@ -187,7 +187,7 @@ public sealed class DeveloperConsole
     /// <summary>Reads the keyboard for the console; call once per frame before the game's input is fed.</summary>
     public void Update(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Grave) || Raylib.IsKeyPressed(KeyboardKey.F1) || (IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape)))
+        if (InputFeed.Pressed(KeyboardKey.Grave) || InputFeed.Pressed(KeyboardKey.F1) || (IsOpen && InputFeed.Pressed(KeyboardKey.Escape)))
         {
             Toggle();
             DrainTypedCharacters();
@@ -202,13 +202,13 @@ public sealed class DeveloperConsole
             Type(c);
         if (Repeated(KeyboardKey.Backspace))
             Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (InputFeed.Pressed(KeyboardKey.Enter) || InputFeed.Pressed(KeyboardKey.KpEnter))
             Submit(world);
         if (Repeated(KeyboardKey.Up))
             BrowseHistory(-1);
         if (Repeated(KeyboardKey.Down))
             BrowseHistory(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (InputFeed.Pressed(KeyboardKey.Tab))
             Complete();
         int wheel = (int)MathF.Round(Raylib.GetMouseWheelMove() * 3f);
         if (Repeated(KeyboardKey.PageUp))
@@ -256,5 +256,5 @@ public sealed class DeveloperConsole
         }
     }
 
-    private static bool Repeated(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private static bool Repeated(KeyboardKey key) => InputFeed.Pressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

@@ -44,7 +44,7 @@ public static class UISprites
         Add(store, AttackSpeedIcon, SpriteShape.Arrow, new Color(0.45f, 0.8f, 1f));
         Add(store, CannonIcon, SpriteShape.Cannon, new Color(0.75f, 0.75f, 0.8f));
         Add(store, MeteorIcon, SpriteShape.Star, new Color(1f, 0.55f, 0.2f));
-        Add(store, TapIcon, SpriteShape.Circle, new Color(1f, 1f, 1f, 0.9f));
+        Add(store, TapIcon, SpriteShape.Ring, new Color(1f, 1f, 1f, 0.9f));
         Add(store, ShieldIcon, SpriteShape.Shield, new Color(0.55f, 0.7f, 0.95f));
     }
 
