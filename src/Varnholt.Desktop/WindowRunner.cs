@@ -185,6 +185,13 @@ public static class WindowRunner
             screen.Numbers.Enabled = s.DamageNumbers;
             _uiScale.Scale = s.UiScale;
             _appliedFrameRate = int.MinValue;
+            if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.Vsync)
+            {
+                if (s.Vsync)
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (fullscreen != s.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
@@ -262,6 +269,18 @@ public static class WindowRunner
                     break;
                 case PauseAction.VolumeUp:
                     Change(_settings with { MasterVolume = MathF.Round(_settings.MasterVolume * 10f + 1f) / 10f });
+                    break;
+                case PauseAction.EffectsDown:
+                    Change(_settings with { EffectsVolume = MathF.Round(_settings.EffectsVolume * 10f - 1f) / 10f });
+                    break;
+                case PauseAction.EffectsUp:
+                    Change(_settings with { EffectsVolume = MathF.Round(_settings.EffectsVolume * 10f + 1f) / 10f });
+                    break;
+                case PauseAction.ToggleVsync:
+                    Change(_settings with { Vsync = !_settings.Vsync });
+                    break;
+                case PauseAction.NextFrameRateCap:
+                    Change(_settings with { FrameRateCap = PauseMenu.NextFrameRateCap(_settings.FrameRateCap) });
                     break;
                 case PauseAction.ToggleMute:
                     Change(_settings with { Mute = !_settings.Mute });

@@ -13,10 +13,14 @@ public enum PauseAction
     Quit,
     VolumeDown,
     VolumeUp,
+    EffectsDown,
+    EffectsUp,
     ToggleMute,
     ToggleShake,
     ToggleNumbers,
     ToggleFullscreen,
+    ToggleVsync,
+    NextFrameRateCap,
     UiScaleDown,
     UiScaleUp,
 }
@@ -27,7 +31,7 @@ public enum PauseAction
 /// </summary>
 public sealed class PauseMenu
 {
-    private const int Rows = 8;
+    private const int Rows = 11;
 
     private readonly TextCache _texts = new(64);
     private readonly Utf8TextBuffer _value = new(16);
@@ -42,9 +46,19 @@ public sealed class PauseMenu
     /// <summary>The card and its rows for a screen of the given size.</summary>
     public static Rectangle Card(int width, int height)
     {
-        float h = MathF.Min(height * 0.82f, 560f * MathF.Max(0.75f, height / 720f));
+        float h = MathF.Min(height * 0.9f, 640f * MathF.Max(0.75f, height / 720f));
         float w = h * 0.78f;
         return new Rectangle((width - w) * 0.5f, (height - h) * 0.5f, w, h);
+    }
+
+    /// <summary>The frame-rate caps the menu steps through; 0 follows the display.</summary>
+    public static readonly int[] FrameRateCaps = [0, 30, 60, 120, 144, 240];
+
+    /// <summary>The cap after <paramref name="current"/> in <see cref="FrameRateCaps"/>, round again to the display's.</summary>
+    public static int NextFrameRateCap(int current)
+    {
+        int at = Array.IndexOf(FrameRateCaps, current);
+        return FrameRateCaps[(at + 1) % FrameRateCaps.Length];
     }
 
     public static Rectangle Row(Rectangle card, int index)
@@ -72,11 +86,14 @@ public sealed class PauseMenu
             {
                 0 => PauseAction.Resume,
                 1 => left ? PauseAction.VolumeDown : PauseAction.VolumeUp,
-                2 => PauseAction.ToggleMute,
-                3 => PauseAction.ToggleShake,
-                4 => PauseAction.ToggleNumbers,
-                5 => PauseAction.ToggleFullscreen,
-                6 => left ? PauseAction.UiScaleDown : PauseAction.UiScaleUp,
+                2 => left ? PauseAction.EffectsDown : PauseAction.EffectsUp,
+                3 => PauseAction.ToggleMute,
+                4 => PauseAction.ToggleShake,
+                5 => PauseAction.ToggleNumbers,
+                6 => PauseAction.ToggleFullscreen,
+                7 => PauseAction.ToggleVsync,
+                8 => PauseAction.NextFrameRateCap,
+                9 => left ? PauseAction.UiScaleDown : PauseAction.UiScaleUp,
                 _ => PauseAction.Quit,
             };
         }
@@ -113,18 +130,31 @@ public sealed class PauseMenu
                     Setting(font, row, "Volume", _value.Clear().Append((int)MathF.Round(settings.MasterVolume * 100f)).Append('%'), size, true);
                     break;
                 case 2:
-                    Setting(font, row, "Sound", _value.Clear().Append(settings.Mute ? "off" : "on"), size, false);
+                    Setting(font, row, "Effects volume", _value.Clear().Append((int)MathF.Round(settings.EffectsVolume * 100f)).Append('%'), size, true);
                     break;
                 case 3:
-                    Setting(font, row, "Screen shake", _value.Clear().Append(settings.ScreenShake ? "on" : "off"), size, false);
+                    Setting(font, row, "Sound", _value.Clear().Append(settings.Mute ? "off" : "on"), size, false);
                     break;
                 case 4:
-                    Setting(font, row, "Damage numbers", _value.Clear().Append(settings.DamageNumbers ? "on" : "off"), size, false);
+                    Setting(font, row, "Screen shake", _value.Clear().Append(settings.ScreenShake ? "on" : "off"), size, false);
                     break;
                 case 5:
-                    Setting(font, row, "Full screen  (F11)", _value.Clear().Append(settings.Fullscreen ? "on" : "off"), size, false);
+                    Setting(font, row, "Damage numbers", _value.Clear().Append(settings.DamageNumbers ? "on" : "off"), size, false);
                     break;
                 case 6:
+                    Setting(font, row, "Full screen  (F11)", _value.Clear().Append(settings.Fullscreen ? "on" : "off"), size, false);
+                    break;
+                case 7:
+                    Setting(font, row, "Vertical sync", _value.Clear().Append(settings.Vsync ? "on" : "off"), size, false);
+                    break;
+                case 8:
+                    if (settings.FrameRateCap > 0)
+                        _value.Clear().Append(settings.FrameRateCap).Append(" fps");
+                    else
+                        _value.Clear().Append("display");
+                    Setting(font, row, "Frame rate", _value, size, false);
+                    break;
+                case 9:
                     Setting(font, row, "UI scale", _value.Clear().Append(settings.UiScale, "0.0#").Append('x'), size, true);
                     break;
                 default:
