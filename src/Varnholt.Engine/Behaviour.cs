@@ -125,6 +125,23 @@ public abstract class Behaviour : Component
         return World.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartCoroutine"/> does, without handing out a handle: the scheduler reuses
+    /// its bookkeeping once the sequence ends, so a sequence started again and again (one per death, say) with a
+    /// reusable routine allocates nothing. It stops with this object as any sequence does, or with
+    /// <see cref="StopAllCoroutines"/>.
+    /// </summary>
+    public void StartUnheldCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (Destroyed || !GameObject.ActiveInHierarchy || GameObject.Scene is null)
+        {
+            World.Current?.Log.Error($"Coroutine couldn't be started because '{Name}' is inactive");
+            return;
+        }
+        World.Coroutines.StartUnheld(this, routine);
+    }
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null && ReferenceEquals(coroutine.Host, this))

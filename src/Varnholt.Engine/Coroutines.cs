@@ -27,13 +27,30 @@ public sealed class Coroutine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
 
-    internal Coroutine(Behaviour host, IEnumerator routine)
+    internal Coroutine(Behaviour host, IEnumerator routine, bool recycled)
     {
         Host = host;
+        Recycled = recycled;
         _stack.Push(routine);
     }
 
-    public Behaviour Host { get; }
+    public Behaviour Host { get; private set; }
+
+    /// <summary>Started without a handle: once done, the scheduler may hand this object out again.</summary>
+    internal bool Recycled { get; }
+
+    /// <summary>Makes a finished sequence of the scheduler's spares run <paramref name="routine"/> for <paramref name="host"/>.</summary>
+    internal void Reuse(Behaviour host, IEnumerator routine)
+    {
+        Host = host;
+        IsDone = false;
+        ReadyFrame = 0;
+        ResumeAt = 0;
+        Until = null;
+        WaitingFor = null;
+        _stack.Clear();
+        _stack.Push(routine);
+    }
 
     public bool IsDone { get; private set; }
 
@@ -140,16 +157,34 @@ public sealed class Coroutine
 internal sealed class CoroutineScheduler(World world)
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _spares = new();
     private bool _stepping;
 
     public int Count => _running.Count;
 
     public Coroutine Start(Behaviour host, IEnumerator routine)
     {
-        var c = new Coroutine(host, routine);
+        var c = new Coroutine(host, routine, recycled: false);
         _running.Add(c);
         c.Step(world);
         return c;
+    }
+
+    /// <summary>Starts a sequence nobody holds a handle to, on a spare object when one is left from an earlier such sequence.</summary>
+    public void StartUnheld(Behaviour host, IEnumerator routine)
+    {
+        Coroutine c;
+        if (_spares.Count > 0)
+        {
+            c = _spares.Pop();
+            c.Reuse(host, routine);
+        }
+        else
+        {
+            c = new Coroutine(host, routine, recycled: true);
+        }
+        _running.Add(c);
+        c.Step(world);
     }
 
     public void Step()
@@ -164,6 +199,13 @@ internal sealed class CoroutineScheduler(World world)
                 c.Step(world);
         }
         _stepping = false;
+        // Spares are only taken back here, between frames' passes, never from inside a running sequence.
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone && c.Recycled)
+                _spares.Push(c);
+        }
         _running.RemoveAll(static c => c.IsDone);
     }
 

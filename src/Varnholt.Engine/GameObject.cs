@@ -36,7 +36,20 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+        set
+        {
+            if (value is < 0 or >= 32)
+                throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+            if (_layer == value)
+                return;
+            _layer = value;
+            // The physics keeps colliders apart by layer; a query right after the change must find them on the new one.
+            foreach (var c in Components)
+            {
+                if (c is Physics.Collider collider)
+                    collider.Owner?.LayerChanged(collider);
+            }
+        }
     }
 
     /// <summary>The scene the object lives in; none for a template.</summary>

@@ -34,6 +34,8 @@ public static class BenchCommand
         yield return write;
         yield return read;
 
+        yield return IdleFrameBench.Measure(plan, notes);
+
         foreach (int n in plan.CrowdSizes)
             yield return SimFrameBench.Measure(n, plan);
 

@@ -12,6 +12,7 @@ public sealed record BenchPlan
         AllocWarmUpFrames = 300,
         AllocFrames = 120,
         SaveRounds = 20,
+        IdleFrames = 60,
         LevelCount = 0,
         PhysicsStep = false,
     };
@@ -29,6 +30,9 @@ public sealed record BenchPlan
     public int AllocFrames { get; init; } = 3600;
 
     public int SaveRounds { get; init; } = 1000;
+
+    /// <summary>Frames timed for the engine's idle-frame figure.</summary>
+    public int IdleFrames { get; init; } = 1000;
 
     /// <summary>Whole levels played headless for the speed figure; none leaves the figure out.</summary>
     public int LevelCount { get; init; } = 1;

@@ -30,7 +30,7 @@ public static class TextLayout
     /// Fills <paramref name="segments"/> (cleared first) with the layout; sizes of runs are in canvas units and
     /// multiplied by <paramref name="scale"/>, like <paramref name="baseSize"/>. Returns the laid-out block's width and height.
     /// </summary>
-    public static (float Width, float Height) Layout(string plain, IReadOnlyList<TextRun> runs, float baseSize, float scale,
+    public static (float Width, float Height) Layout(ReadOnlySpan<char> plain, IReadOnlyList<TextRun> runs, float baseSize, float scale,
         float width, float height, TextAnchor anchor, bool wrap, IGlyphMeasure measure, List<TextSegment> segments)
     {
         segments.Clear();
@@ -41,7 +41,7 @@ public static class TextLayout
         float lineWidth = 0f, lineHeight = 0f;
         int lineFirst = 0;
 
-        void EndLine(List<Piece> p)
+        void EndLine(ReadOnlySpan<char> plain, List<Piece> p)
         {
             // Trailing blanks do not count towards a line's width.
             float w = lineWidth;
@@ -76,7 +76,7 @@ public static class TextLayout
                 if (plain[i] == '\n')
                 {
                     lineHeight = MathF.Max(lineHeight, size);
-                    EndLine(pieces);
+                    EndLine(plain, pieces);
                     i++;
                     continue;
                 }
@@ -91,7 +91,7 @@ public static class TextLayout
                 float fullWidth = wordWidth + Measure(plain, wordEnd, j - wordEnd, size, measure);
                 bool startsWord = i == 0 || plain[i - 1] == ' ' || plain[i - 1] == '\n';
                 if (wrap && startsWord && lineWidth > 0f && lineWidth + wordWidth > width)
-                    EndLine(pieces);
+                    EndLine(plain, pieces);
                 pieces.Add(new Piece { Start = i, Length = j - i, Run = r, Width = fullWidth, Size = size });
                 lineWidth += fullWidth;
                 lineHeight = MathF.Max(lineHeight, size);
@@ -99,7 +99,7 @@ public static class TextLayout
             }
         }
         if (pieces.Count > lineFirst || lines.Count == 0)
-            EndLine(pieces);
+            EndLine(plain, pieces);
 
         float blockHeight = 0f, blockWidth = 0f;
         for (int l = 0; l < lines.Count; l++)
@@ -151,7 +151,7 @@ public static class TextLayout
         return (blockWidth, blockHeight);
     }
 
-    public static float Measure(string text, int start, int length, float size, IGlyphMeasure measure)
+    public static float Measure(ReadOnlySpan<char> text, int start, int length, float size, IGlyphMeasure measure)
     {
         float w = 0f;
         int end = start + length;

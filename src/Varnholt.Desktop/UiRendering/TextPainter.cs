@@ -11,7 +11,8 @@ namespace Varnholt.Desktop.UiRendering;
 
 /// <summary>
 /// Draws text widgets. Each widget's layout and its UTF-8 bytes are kept until its text, size or rectangle changes,
-/// so a steady screen draws text without encoding or allocating anything.
+/// so a steady screen draws text without encoding or allocating anything. A text given as a format and numbers is
+/// written into a reused buffer and laid out from there, so a count that changes every frame makes no string either.
 /// </summary>
 public sealed class TextPainter
 {
@@ -30,6 +31,8 @@ public sealed class TextPainter
     private static readonly UTF8Encoding s_utf8 = new(false, false);
 
     private readonly ConditionalWeakTable<Engine.UI.Text, Cached> _cache = new();
+    private readonly List<TextRun> _wholeRun = new(1);
+    private char[] _chars = new char[64];
     private Font _font;
     private FontMetrics _metrics;
 
@@ -86,11 +89,25 @@ public sealed class TextPainter
 
     private void Relayout(Engine.UI.Text text, Rect rect, float scale, Cached cached)
     {
-        string plain = text.PlainText;
-        TextLayout.Layout(plain, text.Runs, text.FontSize, scale, rect.Width, rect.Height, text.Alignment, text.Wrap, _metrics, cached.Segments);
+        ReadOnlySpan<char> plain;
+        IReadOnlyList<TextRun> runs;
+        if (TryWriteFormatted(text, out int length))
+        {
+            plain = _chars.AsSpan(0, length);
+            _wholeRun.Clear();
+            if (length > 0)
+                _wholeRun.Add(new TextRun(0, length, FontStyle.Normal, null, null));
+            runs = _wholeRun;
+        }
+        else
+        {
+            plain = text.PlainText;
+            runs = text.Runs;
+        }
+        TextLayout.Layout(plain, runs, text.FontSize, scale, rect.Width, rect.Height, text.Alignment, text.Wrap, _metrics, cached.Segments);
         int total = 0;
         for (int i = 0; i < cached.Segments.Count; i++)
-            total += s_utf8.GetByteCount(plain.AsSpan(cached.Segments[i].Start, cached.Segments[i].Length)) + 1;
+            total += s_utf8.GetByteCount(plain.Slice(cached.Segments[i].Start, cached.Segments[i].Length)) + 1;
         if (cached.Bytes.Length < total)
             cached.Bytes = new byte[total];
         if (cached.Offsets.Length < cached.Segments.Count)
@@ -100,7 +117,7 @@ public sealed class TextPainter
         {
             var s = cached.Segments[i];
             cached.Offsets[i] = at;
-            at += s_utf8.GetBytes(plain.AsSpan(s.Start, s.Length), cached.Bytes.AsSpan(at));
+            at += s_utf8.GetBytes(plain.Slice(s.Start, s.Length), cached.Bytes.AsSpan(at));
             cached.Bytes[at++] = 0;
         }
         cached.Version = text.Version;
@@ -111,5 +128,19 @@ public sealed class TextPainter
         cached.FontId = (int)_font.Texture.Id;
         cached.Wrap = text.Wrap;
         cached.Anchor = text.Alignment;
+    }
+
+    /// <summary>Writes a formatted text's characters into the shared buffer, growing it for a long one.</summary>
+    private bool TryWriteFormatted(Engine.UI.Text text, out int length)
+    {
+        while (true)
+        {
+            if (text.TryWriteValue(_chars, out length))
+                return true;
+            // Not a format at all, or one too long for any sane buffer: the string path handles it.
+            if (!text.CanWriteValue || _chars.Length >= 1 << 16)
+                return false;
+            _chars = new char[_chars.Length * 2];
+        }
     }
 }

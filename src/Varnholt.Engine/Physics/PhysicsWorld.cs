@@ -154,7 +154,7 @@ public sealed class PhysicsWorld : IFrameSystem
         ref readonly var shape = ref grid.ShapeAt(slot);
         var trigger = grid.ColliderAt(slot);
         long serial = grid.SerialAt(slot);
-        int n = grid.Gather(shape.Min, shape.Max, ref _candidates);
+        int n = grid.Gather(shape.Min, shape.Max, AllLayers, ref _candidates);
         var own = trigger.GameObject;
         for (int j = 0; j < n; j++)
         {
@@ -219,7 +219,7 @@ public sealed class PhysicsWorld : IFrameSystem
         Sync();
         var grid = _grid;
         var r = new Vector3(radius);
-        int count = grid.Gather(position - r, position + r, ref _candidates);
+        int count = grid.Gather(position - r, position + r, layerMask, ref _candidates);
         var candidates = _candidates;
         int n = 0;
         bool hitTriggers = QueriesHitTriggers;
@@ -231,10 +231,8 @@ public sealed class PhysicsWorld : IFrameSystem
             ExactTests++;
             if (!ShapeOverlap.SphereTouches(grid.ShapeAt(slot), position, radius))
                 continue;
-            // The layer is read live from the object, so a layer change applies at once.
+            // The grid only hands out colliders on the mask; a layer change moves a collider there at once.
             var c = grid.ColliderAt(slot);
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0)
-                continue;
             if (firstOnly)
                 return 1;
             if (n == _hits.Length)
@@ -291,6 +289,12 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (ReferenceEquals(c.Owner, this))
             _grid.SetTrigger(c);
+    }
+
+    internal void LayerChanged(Collider c)
+    {
+        if (ReferenceEquals(c.Owner, this))
+            _grid.SetLayer(c);
     }
 
     private readonly record struct PairKey(long Low, long High)

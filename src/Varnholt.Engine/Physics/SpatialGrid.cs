@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Varnholt.Engine.Physics;
 
 /// <summary>
-/// A uniform grid over unbounded space, hashed into a table of buckets. Each collider has a slot in dense arrays
-/// (its placed shape, trigger flag and grid links), so a search reads compact memory rather than scattered objects.
-/// A collider sits in the one cell that holds the centre of its bounds, linked into that bucket's list, so moving it
-/// costs O(1). Colliders wider than half a cell go to a short list every search looks at. A search over a box visits
-/// the cells of the box grown by half a cell (where the centre of anything reaching into it must lie), clamped to the
-/// cells in use; when that is more cells than colliders it scans every slot instead. Buckets shared by distant cells
-/// only add candidates, which the bounds test rejects. A full update re-reads only the colliders whose transform, or
-/// one of its parents, changed since their shape was last placed.
+/// A uniform grid over unbounded space, hashed into a table of buckets, with one layer of cells per physics layer.
+/// Each collider has a slot in dense arrays (its placed shape, layer, trigger flag and grid links), so a search reads
+/// compact memory rather than scattered objects. A collider sits in the one cell of its layer that holds the centre of
+/// its bounds, linked into that bucket's list, so moving it costs O(1). Colliders wider than half a cell go to a short
+/// list every search looks at. A search over a box visits, for each layer of its mask, the cells of the box grown by
+/// half a cell (where the centre of anything reaching into it must lie), clamped to the cells that layer uses; when
+/// that is more cells than colliders it scans every slot instead. Keeping layers apart means a crowd of one layer
+/// costs nothing to a search for another (a strike at the hero does not look at the hundreds of enemies around him).
+/// Buckets shared by distant cells or other layers only add candidates, which the layer and bounds tests reject. A
+/// full update re-reads only the colliders whose transform, or one of its parents, changed since their shape was last
+/// placed.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -18,6 +21,7 @@ internal sealed class SpatialGrid
     private const int LargeBucket = -1;
     private const int MinBuckets = 1024;
     private const float CellLimit = 1 << 30;
+    private const int Layers = 32;
 
     private Collider[] _colliders = new Collider[64];
     private Transform[] _transforms = new Transform[64];
@@ -25,6 +29,7 @@ internal sealed class SpatialGrid
     private Cell3[] _cells = new Cell3[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _triggers = new bool[64];
+    private int[] _layers = new int[64];
     private long[] _serials = new long[64];
     private int[] _next = new int[64];
     private int[] _prev = new int[64];
@@ -43,9 +48,15 @@ internal sealed class SpatialGrid
     private float _halfCell;
     private long _visit;
 
-    // Cells that may hold grid colliders: grown as they link, tightened once a frame. Searches clamp to it, which
-    // keeps a tall search over a flat arena from walking empty layers of cells.
-    private int _minX, _minY, _minZ, _maxX, _maxY, _maxZ;
+    // Per physics layer, the cells that may hold its grid colliders: grown as they link, tightened once a frame.
+    // Searches clamp to it, which keeps a tall search over a flat arena from walking empty layers of cells, and a
+    // search of a layer with one collider at one cell.
+    private readonly int[] _minX = new int[Layers], _minY = new int[Layers], _minZ = new int[Layers];
+    private readonly int[] _maxX = new int[Layers], _maxY = new int[Layers], _maxZ = new int[Layers];
+
+    // Grid colliders (not the large ones) linked per layer, and a bit for each layer that has any.
+    private readonly int[] _linkedOnLayer = new int[Layers];
+    private int _linkedLayers;
 
     public SpatialGrid(float cellSize) => SetCellSize(cellSize);
 
@@ -81,11 +92,12 @@ internal sealed class SpatialGrid
         _transforms[slot] = c.Transform;
         _placedAt[slot] = version;
         _triggers[slot] = c.IsTrigger;
+        _layers[slot] = c.GameObject.Layer;
         _serials[slot] = c.Serial;
         _visited[slot] = 0;
         _bucketOf[slot] = NoBucket;
         c.ComputeShape(out _shapes[slot]);
-        int bucket = TargetBucket(_shapes[slot], out _cells[slot]);
+        int bucket = TargetBucket(_shapes[slot], _layers[slot], out _cells[slot]);
         if (_count * 2 > _heads.Length)
             Rehash(_heads.Length * 2);
         else
@@ -105,6 +117,18 @@ internal sealed class SpatialGrid
     }
 
     public void SetTrigger(Collider c) => _triggers[c.Index] = c.IsTrigger;
+
+    /// <summary>The collider's object moved to another layer: it moves to that layer's cells at once.</summary>
+    public void SetLayer(Collider c)
+    {
+        int slot = c.Index;
+        int layer = c.GameObject.Layer;
+        if (_layers[slot] == layer)
+            return;
+        Unlink(slot);
+        _layers[slot] = layer;
+        Link(slot, TargetBucket(_shapes[slot], layer, out _cells[slot]));
+    }
 
     /// <summary>Re-reads one collider's placement and moves it to its new cell if it changed.</summary>
     public void Update(Collider c, long version) => Place(c.Index, version);
@@ -131,12 +155,13 @@ internal sealed class SpatialGrid
         ref var shape = ref _shapes[slot];
         _colliders[slot].ComputeShape(out shape);
         _placedAt[slot] = version;
-        int bucket = TargetBucket(shape, out var cell);
+        int layer = _layers[slot];
+        int bucket = TargetBucket(shape, layer, out var cell);
         _cells[slot] = cell;
         if (bucket == _bucketOf[slot])
         {
             if (bucket >= 0)
-                Occupy(cell);
+                Occupy(cell, layer);
             return;
         }
         Unlink(slot);
@@ -150,57 +175,85 @@ internal sealed class SpatialGrid
         for (int slot = 0; slot < _count; slot++)
         {
             if (_bucketOf[slot] >= 0)
-                Occupy(_cells[slot]);
+                Occupy(_cells[slot], _layers[slot]);
         }
     }
 
-    /// <summary>Writes the slots of every collider whose bounds touch the box [min, max], each once; returns how many.</summary>
-    public int Gather(Vector3 min, Vector3 max, ref int[] into)
+    /// <summary>
+    /// Writes the slots of every collider on <paramref name="layerMask"/> whose bounds touch the box [min, max], each
+    /// once; returns how many.
+    /// </summary>
+    public int Gather(Vector3 min, Vector3 max, int layerMask, ref int[] into)
     {
         long visit = ++_visit;
         int n = 0;
-        if (_count == 0)
+        if (_count == 0 || layerMask == 0)
             return 0;
         var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
         var lo = min - grow;
         var hi = max + grow;
-        int x0 = Math.Max(Cell(lo.X), _minX), x1 = Math.Min(Cell(hi.X), _maxX);
-        int y0 = Math.Max(Cell(lo.Y), _minY), y1 = Math.Min(Cell(hi.Y), _maxY);
-        int z0 = Math.Max(Cell(lo.Z), _minZ), z1 = Math.Min(Cell(hi.Z), _maxZ);
-        bool noCells = x0 > x1 || y0 > y1 || z0 > z1;
-        double cells = noCells ? 0 : ((double)x1 - x0 + 1) * ((double)y1 - y0 + 1) * ((double)z1 - z0 + 1);
+        int cx0 = Cell(lo.X), cx1 = Cell(hi.X);
+        int cy0 = Cell(lo.Y), cy1 = Cell(hi.Y);
+        int cz0 = Cell(lo.Z), cz1 = Cell(hi.Z);
+        int layers = layerMask & _linkedLayers;
+        double cells = 0;
+        for (int bits = layers; bits != 0; bits &= bits - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (Clamp(layer, cx0, cx1, cy0, cy1, cz0, cz1, out int x0, out int x1, out int y0, out int y1, out int z0, out int z1))
+                cells += ((double)x1 - x0 + 1) * ((double)y1 - y0 + 1) * ((double)z1 - z0 + 1);
+        }
         if (!(cells < _count))
         {
             for (int slot = 0; slot < _count; slot++)
-                Consider(slot, visit, min, max, ref into, ref n);
+                Consider(slot, visit, layerMask, min, max, ref into, ref n);
             return n;
         }
         for (int i = 0; i < _largeCount; i++)
-            Consider(_large[i], visit, min, max, ref into, ref n);
-        if (noCells)
-            return n;
+            Consider(_large[i], visit, layerMask, min, max, ref into, ref n);
         var heads = _heads;
         var next = _next;
-        for (int x = x0; x <= x1; x++)
+        for (int bits = layers; bits != 0; bits &= bits - 1)
         {
-            for (int y = y0; y <= y1; y++)
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (!Clamp(layer, cx0, cx1, cy0, cy1, cz0, cz1, out int x0, out int x1, out int y0, out int y1, out int z0, out int z1))
+                continue;
+            for (int x = x0; x <= x1; x++)
             {
-                for (int z = z0; z <= z1; z++)
+                for (int y = y0; y <= y1; y++)
                 {
-                    for (int slot = heads[Hash(x, y, z)]; slot >= 0; slot = next[slot])
-                        Consider(slot, visit, min, max, ref into, ref n);
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        for (int slot = heads[Hash(x, y, z, layer)]; slot >= 0; slot = next[slot])
+                            Consider(slot, visit, layerMask, min, max, ref into, ref n);
+                    }
                 }
             }
         }
         return n;
     }
 
+    /// <summary>The cell range clamped to the cells <paramref name="layer"/> uses; false when none is left.</summary>
+    private bool Clamp(int layer, int cx0, int cx1, int cy0, int cy1, int cz0, int cz1,
+        out int x0, out int x1, out int y0, out int y1, out int z0, out int z1)
+    {
+        x0 = Math.Max(cx0, _minX[layer]);
+        x1 = Math.Min(cx1, _maxX[layer]);
+        y0 = Math.Max(cy0, _minY[layer]);
+        y1 = Math.Min(cy1, _maxY[layer]);
+        z0 = Math.Max(cz0, _minZ[layer]);
+        z1 = Math.Min(cz1, _maxZ[layer]);
+        return x0 <= x1 && y0 <= y1 && z0 <= z1;
+    }
+
     /// <summary>Slots looked at by searches so far (tests check this stays near-linear).</summary>
     public long Looks;
 
-    private void Consider(int slot, long visit, Vector3 min, Vector3 max, ref int[] into, ref int n)
+    private void Consider(int slot, long visit, int layerMask, Vector3 min, Vector3 max, ref int[] into, ref int n)
     {
         Looks++;
+        if ((layerMask & (1 << _layers[slot])) == 0)
+            return;
         ref long seen = ref _visited[slot];
         if (seen == visit)
             return;
@@ -213,31 +266,35 @@ internal sealed class SpatialGrid
         into[n++] = slot;
     }
 
-    private int TargetBucket(in WorldShape s, out Cell3 cell)
+    private int TargetBucket(in WorldShape s, int layer, out Cell3 cell)
     {
         var centre = (s.Min + s.Max) * 0.5f;
         cell = new Cell3(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
         float half = s.BoundingHalfSize;
         if (!(half <= _halfCell))
             return LargeBucket;
-        return Hash(cell.X, cell.Y, cell.Z);
+        return Hash(cell.X, cell.Y, cell.Z, layer);
     }
 
     private void ResetOccupied()
     {
-        _minX = _minY = _minZ = int.MaxValue;
-        _maxX = _maxY = _maxZ = int.MinValue;
+        Array.Fill(_minX, int.MaxValue);
+        Array.Fill(_minY, int.MaxValue);
+        Array.Fill(_minZ, int.MaxValue);
+        Array.Fill(_maxX, int.MinValue);
+        Array.Fill(_maxY, int.MinValue);
+        Array.Fill(_maxZ, int.MinValue);
     }
 
-    private void Occupy(Cell3 cell)
+    private void Occupy(Cell3 cell, int layer)
     {
         int x = cell.X, y = cell.Y, z = cell.Z;
-        if (x < _minX) _minX = x;
-        if (x > _maxX) _maxX = x;
-        if (y < _minY) _minY = y;
-        if (y > _maxY) _maxY = y;
-        if (z < _minZ) _minZ = z;
-        if (z > _maxZ) _maxZ = z;
+        if (x < _minX[layer]) _minX[layer] = x;
+        if (x > _maxX[layer]) _maxX[layer] = x;
+        if (y < _minY[layer]) _minY[layer] = y;
+        if (y > _maxY[layer]) _maxY[layer] = y;
+        if (z < _minZ[layer]) _minZ[layer] = z;
+        if (z > _maxZ[layer]) _maxZ[layer] = z;
     }
 
     private int Cell(float v)
@@ -247,7 +304,8 @@ internal sealed class SpatialGrid
         return f >= CellLimit ? (int)CellLimit : f <= -CellLimit ? -(int)CellLimit : float.IsNaN(f) ? 0 : (int)f;
     }
 
-    private int Hash(int x, int y, int z) => (int)(unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791)) & (uint)_mask);
+    private int Hash(int x, int y, int z, int layer) =>
+        (int)(unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791) ^ (uint)(layer * 2654435761u)) & (uint)_mask);
 
     private void Link(int slot, int bucket)
     {
@@ -260,7 +318,10 @@ internal sealed class SpatialGrid
             _large[_largeCount++] = slot;
             return;
         }
-        Occupy(_cells[slot]);
+        int layer = _layers[slot];
+        Occupy(_cells[slot], layer);
+        if (_linkedOnLayer[layer]++ == 0)
+            _linkedLayers |= 1 << layer;
         int head = _heads[bucket];
         _prev[slot] = -1;
         _next[slot] = head;
@@ -281,6 +342,9 @@ internal sealed class SpatialGrid
         }
         else if (bucket >= 0)
         {
+            int layer = _layers[slot];
+            if (--_linkedOnLayer[layer] == 0)
+                _linkedLayers &= ~(1 << layer);
             int prev = _prev[slot], next = _next[slot];
             if (prev >= 0)
                 _next[prev] = next;
@@ -304,6 +368,7 @@ internal sealed class SpatialGrid
         _cells[to] = _cells[from];
         _shapes[to] = _shapes[from];
         _triggers[to] = _triggers[from];
+        _layers[to] = _layers[from];
         _serials[to] = _serials[from];
         _visited[to] = _visited[from];
         c.Index = to;
@@ -319,6 +384,7 @@ internal sealed class SpatialGrid
         Array.Resize(ref _cells, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _triggers, size);
+        Array.Resize(ref _layers, size);
         Array.Resize(ref _serials, size);
         Array.Resize(ref _next, size);
         Array.Resize(ref _prev, size);
@@ -346,11 +412,13 @@ internal sealed class SpatialGrid
             Array.Fill(_heads, -1);
         }
         _largeCount = 0;
+        Array.Clear(_linkedOnLayer);
+        _linkedLayers = 0;
         ResetOccupied();
         for (int slot = 0; slot < _count; slot++)
         {
             _bucketOf[slot] = NoBucket;
-            Link(slot, TargetBucket(_shapes[slot], out _cells[slot]));
+            Link(slot, TargetBucket(_shapes[slot], _layers[slot], out _cells[slot]));
         }
     }
 

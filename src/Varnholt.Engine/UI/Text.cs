@@ -3,11 +3,30 @@ namespace Varnholt.Engine.UI;
 /// <summary>
 /// A text widget. With <see cref="RichText"/> on, markup tags are parsed into <see cref="Runs"/> once per change of the
 /// string; setting the same string again costs nothing.
+/// <para>
+/// A text that shows numbers changing all the time (a gold total, a health count) can be given as a format and its
+/// numbers instead (<see cref="SetFormat(IFormatProvider?, TextFormat, TextNumber, TextNumber)"/>): the string is
+/// only made when someone reads <see cref="Value"/>, and a renderer writes the text straight into its own buffer with
+/// <see cref="TryWriteValue"/>, so the numbers change without allocating.
+/// </para>
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>A format and its numbers whose string has not been made yet; a plain value struct so a clone keeps it.</summary>
+    private struct Formatted
+    {
+        public TextFormat? Format;
+        public IFormatProvider? Provider;
+        public TextNumber First;
+        public TextNumber Second;
+        public bool Pending;
+    }
+
     [SerializeField]
     private string _value = "";
+
+    [SerializeField]
+    private Formatted _formatted;
 
     [SerializeField]
     private float _fontSize = 24f;
@@ -31,18 +50,69 @@ public sealed class Text : Graphic
     /// <summary>The string shown, markup included.</summary>
     public string Value
     {
-        get => _value;
+        get
+        {
+            if (_formatted.Pending)
+            {
+                _value = _formatted.Format!.ToString(_formatted.Provider, _formatted.First, _formatted.Second);
+                _formatted.Pending = false;
+            }
+            return _value;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(_value, value, StringComparison.Ordinal))
+            if (_formatted.Format is not null)
+            {
+                bool same = string.Equals(Value, value, StringComparison.Ordinal);
+                _formatted = default;
+                if (same)
+                    return;
+            }
+            else if (string.Equals(_value, value, StringComparison.Ordinal))
+            {
                 return;
+            }
             _value = value;
             Changed();
         }
     }
 
     public void SetText(string value) => Value = value;
+
+    /// <summary>
+    /// Shows <paramref name="format"/> with its arguments {0} and {1}, as <see cref="string.Format(IFormatProvider?, string, object?, object?)"/>
+    /// would print them; the same format and numbers again cost nothing, and nothing is allocated until
+    /// <see cref="Value"/> is read.
+    /// </summary>
+    public void SetFormat(IFormatProvider? provider, TextFormat format, TextNumber first, TextNumber second = default)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        if (ReferenceEquals(_formatted.Format, format) && ReferenceEquals(_formatted.Provider, provider) && _formatted.First == first && _formatted.Second == second)
+            return;
+        _formatted = new Formatted { Format = format, Provider = provider, First = first, Second = second, Pending = true };
+        Changed();
+    }
+
+    /// <summary>
+    /// Writes the text shown into <paramref name="destination"/> without making a string, when it comes from a format
+    /// with no markup in it. False otherwise, or when the destination is too short (<paramref name="charsWritten"/> is
+    /// then 0): read <see cref="PlainText"/> instead.
+    /// </summary>
+    public bool TryWriteValue(Span<char> destination, out int charsWritten)
+    {
+        charsWritten = 0;
+        if (!CanWriteValue)
+            return false;
+        if (_formatted.Format!.TryWrite(destination, _formatted.Provider, _formatted.First, _formatted.Second, out charsWritten))
+            return true;
+        charsWritten = 0;
+        return false;
+    }
+
+    /// <summary>True when <see cref="TryWriteValue"/> can write the text: it comes from a format without markup.</summary>
+    public bool CanWriteValue =>
+        _formatted.Format is { } format && !(_richText && format.HasMarkup);
 
     /// <summary>Size of the text in canvas units (line height).</summary>
     public float FontSize
@@ -132,16 +202,17 @@ public sealed class Text : Graphic
     {
         if (_parsed)
             return;
+        string value = Value;
         if (_richText)
         {
-            UI.RichText.Parse(_value, _runs, out _plain);
+            UI.RichText.Parse(value, _runs, out _plain);
         }
         else
         {
             _runs.Clear();
-            _plain = _value;
-            if (_value.Length > 0)
-                _runs.Add(new TextRun(0, _value.Length, FontStyle.Normal, null, null));
+            _plain = value;
+            if (value.Length > 0)
+                _runs.Add(new TextRun(0, value.Length, FontStyle.Normal, null, null));
         }
         _parsed = true;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varnholt.Engine;
+using Varnholt.Engine.Physics;
 
 namespace Varnholt.Combat;
 
@@ -11,7 +12,10 @@ namespace Varnholt.Combat;
 public sealed class TargetHelper<Target> where Target : Component, IDamageable
 {
     public Target? currentTarget;
+    // The latest search's finds are the first allocCount slots; the buffers only grow, so searches allocate nothing.
     private Target[] allocTargets;
+    private int allocCount;
+    private Collider[] hitBuffer = new Collider[64];
     private readonly int layerMask;
     public float targetDistance;
     public float lockDistance;
@@ -27,10 +31,11 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
         this.layerMask = layerMask;
         this.myGO = myGO;
         allocTargets = new Target[allocTargetCount];
+        allocCount = allocTargetCount;
     }
 
     /// <summary>The targets found by the latest search (the constructor's empty slots before the first one).</summary>
-    internal Target[] AllocTargets => allocTargets;
+    internal ArraySegment<Target> AllocTargets => new(allocTargets, 0, allocCount);
 
     public bool HasTarget => EngineObject.IsAlive(currentTarget);
 
@@ -54,8 +59,8 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
             // The sphere test is cheap and allocates nothing; the search only runs when something is there.
             if (!AnyTargetInDistance(origin))
                 return;
-            allocTargets = GetTargetsByDistance<Target>(origin, targetDistance, layerMask);
-            var candidate = GetClosestEnemy(origin, allocTargets, true);
+            allocCount = GetTargetsByDistance(origin, targetDistance, layerMask, ref allocTargets);
+            var candidate = GetClosestEnemy(origin, allocTargets, allocCount, true);
             // A collider may reach into the sphere while its pivot lies beyond it: such a candidate is not taken.
             currentTarget = IsTargetInDistance(origin, candidate) ? candidate : null;
             return;
@@ -75,13 +80,13 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
     }
 
     /// <summary>The nearest element; with <paramref name="condition"/> dead ones are skipped. Equal distances: the first wins.</summary>
-    private static TargetObject? GetClosestEnemy<TargetObject>(Transform lookOriginTransform, TargetObject?[] targets, bool condition)
+    private static TargetObject? GetClosestEnemy<TargetObject>(Transform lookOriginTransform, TargetObject?[] targets, int count, bool condition)
         where TargetObject : Component, IDamageable
     {
         float best = float.PositiveInfinity;
         TargetObject? result = null;
         var origin = lookOriginTransform.Position;
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var t = targets[i];
             if (t is null)
@@ -99,20 +104,42 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
 
     /// <summary>
     /// Everything with a <typeparamref name="TargetObject"/> on a collider's own object that overlaps the sphere, in the
-    /// physics query's order, once per collider. No status or distance filter. Allocates a list and an array.
+    /// physics query's order, once per collider. No status or distance filter. Allocates the array it returns.
     /// </summary>
     public TargetObject[] GetTargetsByDistance<TargetObject>(Transform lookOriginTransform, float distance, int layerMask)
         where TargetObject : class
     {
-        var colliders = lookOriginTransform.World.Physics.OverlapSphere(lookOriginTransform.Position, distance, layerMask);
-        var found = new List<TargetObject>();
-        for (int i = 0; i < colliders.Length; i++)
+        var found = Array.Empty<TargetObject>();
+        int n = GetTargetsByDistance(lookOriginTransform, distance, layerMask, ref found);
+        return n == found.Length ? found : found[..n];
+    }
+
+    /// <summary>
+    /// The same search into <paramref name="results"/>, grown when it is too short; returns how many it wrote. Slots
+    /// after those are cleared, so the buffer holds on to nothing from an earlier search.
+    /// </summary>
+    public int GetTargetsByDistance<TargetObject>(Transform lookOriginTransform, float distance, int layerMask, ref TargetObject[] results)
+        where TargetObject : class
+    {
+        var physics = lookOriginTransform.World.Physics;
+        var position = lookOriginTransform.Position;
+        int hits;
+        // A full buffer may have left colliders out: grow it and ask again.
+        while ((hits = physics.OverlapSphereNonAlloc(position, distance, hitBuffer, layerMask)) == hitBuffer.Length)
+            hitBuffer = new Collider[hitBuffer.Length * 2];
+        int count = 0;
+        for (int i = 0; i < hits; i++)
         {
-            var target = colliders[i].GetComponent<TargetObject>();
-            if (target is not null)
-                found.Add(target);
+            var target = hitBuffer[i].GetComponent<TargetObject>();
+            if (target is null)
+                continue;
+            if (count == results.Length)
+                Array.Resize(ref results, Math.Max(4, results.Length * 2));
+            results[count++] = target;
         }
-        return found.ToArray();
+        Array.Clear(hitBuffer, 0, hits);
+        Array.Clear(results, count, results.Length - count);
+        return count;
     }
 
     private bool IsTargetInDistance(Transform lookOriginTransform, Target? target)

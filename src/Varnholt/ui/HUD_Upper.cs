@@ -10,6 +10,10 @@ namespace Varnholt.UI;
 [Serializable]
 public sealed class HUD_Upper : Panel
 {
+    // Gold and health change with every kill and every hit: given as formats and numbers, they make no string.
+    private static readonly TextFormat GoldFormat = TextFormat.Parse("{0:F0}");
+    private static readonly TextFormat HealthFormat = TextFormat.Parse("{0} / {1}");
+
     [SerializeField]
     private Text? levelTMP;
 
@@ -62,11 +66,11 @@ public sealed class HUD_Upper : Panel
         Hero.OnHealthChange -= RefreshHealthUI;
     }
 
-    public void RefreshGoldText(double obj) => goldTMP!.Value = obj.ToString("F0", CultureInfo.CurrentCulture);
+    public void RefreshGoldText(double obj) => goldTMP!.SetFormat(CultureInfo.CurrentCulture, GoldFormat, obj);
 
     public void RefreshHealthUI(HealthChangeArgs args)
     {
         healthImage!.FillAmount = args.health / args.maxHealth;
-        healthTMP!.Value = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", args.health, args.maxHealth);
+        healthTMP!.SetFormat(CultureInfo.CurrentCulture, HealthFormat, args.health, args.maxHealth);
     }
 }

@@ -93,7 +93,7 @@ public sealed class WaveSlider : Panel
             secondFlag!.GameObject.SetActive(false);
             firstNumber!.GameObject.SetActive(false);
             secondNumber!.GameObject.SetActive(true);
-            secondNumber.Value = Number(w + 1);
+            ShowNumber(secondNumber, w + 1);
         }
         else if (r == 4 && w >= 2)
         {
@@ -102,7 +102,7 @@ public sealed class WaveSlider : Panel
             secondFlag!.GameObject.SetActive(true);
             firstNumber!.GameObject.SetActive(true);
             secondNumber!.GameObject.SetActive(false);
-            firstNumber.Value = Number(w);
+            ShowNumber(firstNumber, w);
         }
         else
         {
@@ -110,8 +110,8 @@ public sealed class WaveSlider : Panel
             secondFlag!.GameObject.SetActive(false);
             firstNumber!.GameObject.SetActive(true);
             secondNumber!.GameObject.SetActive(true);
-            firstNumber.Value = Number(w);
-            secondNumber.Value = Number(w + 1);
+            ShowNumber(firstNumber, w);
+            ShowNumber(secondNumber, w + 1);
         }
     }
 
@@ -123,5 +123,8 @@ public sealed class WaveSlider : Panel
         fillImage!.FillAmount = obj / -WaveManager.WAVE_TIME + 1f;
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // A wave number as a format and a number: a new wave makes no string.
+    private static readonly TextFormat NumberFormat = TextFormat.Parse("{0}");
+
+    private static void ShowNumber(Text text, int value) => text.SetFormat(CultureInfo.InvariantCulture, NumberFormat, value);
 }

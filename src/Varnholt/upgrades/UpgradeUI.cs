@@ -12,12 +12,17 @@ namespace Varnholt.Upgrades;
 [Serializable]
 public class UpgradeUI : UpgradeObject
 {
+    // A purchase redraws level and price: formats and numbers rather than new strings.
+    private static readonly TextFormat CostFormat = TextFormat.Parse("{0}");
+    private static readonly TextFormat UnitLevelFormat = TextFormat.Parse("{0} / {1}");
+    private static readonly TextFormat LevelFormat = TextFormat.Parse("Level {0}");
+
     public override void Bind(Upgrade upgrade)
     {
         this.upgrade = upgrade;
         upgradeNameTMP!.Value = upgradeName;
         DrawLevel(upgrade.Level, upgrade.MAX_LEVEL);
-        costTMP!.Value = upgrade.Cost.ToString(CultureInfo.CurrentCulture);
+        costTMP!.SetFormat(CultureInfo.CurrentCulture, CostFormat, upgrade.Cost);
         DrawButtonState();
         button!.OnClick.AddListener(upgrade.IncreaseLevel);
         GameManager.OnGoldChanged += GameManager_OnGoldChanged;
@@ -29,7 +34,7 @@ public class UpgradeUI : UpgradeObject
     {
         this.upgrade = upgrade;
         DrawLevel(upgrade.Level, upgrade.MAX_LEVEL);
-        costTMP!.Value = upgrade.Cost.ToString(CultureInfo.CurrentCulture);
+        costTMP!.SetFormat(CultureInfo.CurrentCulture, CostFormat, upgrade.Cost);
         DrawButtonState();
     }
 
@@ -54,20 +59,23 @@ public class UpgradeUI : UpgradeObject
     {
         DrawLevel(args.level, args.maxLevel);
         DrawButtonState();
-        costTMP!.Value = args.level == args.maxLevel ? "MAX" : args.cost.ToString(CultureInfo.CurrentCulture);
+        if (args.level == args.maxLevel)
+            costTMP!.Value = "MAX";
+        else
+            costTMP!.SetFormat(CultureInfo.CurrentCulture, CostFormat, args.cost);
     }
 
     private void DrawLevel(int level, int maxLevel)
     {
         if (isUnit)
         {
-            levelTMP!.Value = string.Format(CultureInfo.CurrentCulture, "{0} / {1}", level, maxLevel);
+            levelTMP!.SetFormat(CultureInfo.CurrentCulture, UnitLevelFormat, level, maxLevel);
             if (unitFillImage is not null)
                 unitFillImage.FillAmount = (float)level / (float)maxLevel;
         }
         else
         {
-            levelTMP!.Value = string.Format(CultureInfo.CurrentCulture, "Level {0}", level);
+            levelTMP!.SetFormat(CultureInfo.CurrentCulture, LevelFormat, level);
         }
     }
 

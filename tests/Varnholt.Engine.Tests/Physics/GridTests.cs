@@ -71,13 +71,15 @@ public class GridTests
                 Assert.Equal(expected, s.Names(buffer[..n]));
                 Assert.Equal(expected.Length > 0, s.Physics.CheckSphere(p, r, mask));
             }
-            // Move a third, toggle a few, and go on without stepping: queries must follow.
+            // Move a third, toggle a few, move some to another layer, and go on without stepping: queries must follow.
             for (int i = 0; i < all.Count; i++)
             {
                 if (i % 3 == round % 3)
                     all[i].Transform.Position += new Vector3((float)(rng.NextDouble() * 2 - 1) * 20, 0, (float)(rng.NextDouble() * 2 - 1) * 20);
                 if (i % 17 == round)
                     all[i].GameObject.SetActive(!all[i].GameObject.ActiveSelf);
+                if (i % 11 == round)
+                    all[i].GameObject.Layer = rng.Next(5);
             }
             if (round % 2 == 1)
                 s.Host.Step();
@@ -118,6 +120,43 @@ public class GridTests
         // Sixteen times the colliders at the same density: the work of one query or one trigger barely changes.
         Assert.InRange(large.perQuery, 1, small.perQuery * 2);
         Assert.InRange(large.perTrigger, 1, small.perTrigger * 2);
+    }
+
+    [Fact]
+    public void ACrowdOnOneLayer_CostsNothingToAQueryOfAnotherLayer_AtTheSameSpot()
+    {
+        // Thousands of enemies packed around a hero, each striking at him with a query of the hero's layer only.
+        const int enemyLayer = 10, heroLayer = 12;
+        using var s = new PhysicsScene();
+        var hero = s.Sphere(Vector3.Zero, 0.5f, name: "hero", layer: heroLayer);
+        var rng = new Random(11);
+        for (int i = 0; i < 3000; i++)
+        {
+            float angle = (float)(rng.NextDouble() * MathF.Tau), distance = 0.5f + (float)rng.NextDouble() * 1.5f;
+            s.Sphere(new Vector3(MathF.Cos(angle) * distance, 0, MathF.Sin(angle) * distance), 0.4f, name: "enemy", layer: enemyLayer);
+        }
+        // A trigger in the crowd still meets the hero and every enemy it touches, whatever their layer.
+        var probe = s.Sphere(Vector3.Zero, 0.2f, trigger: true, name: "probe", layer: 3);
+        var log = probe.GameObject.AddComponent<ContactLog>();
+        var physics = s.Physics;
+        s.Host.Step();
+
+        long before = physics.GridLooks + physics.ExactTests;
+        var buffer = new Collider[4];
+        for (int q = 0; q < 100; q++)
+        {
+            var at = new Vector3(MathF.Cos(q) * 1f, 0, MathF.Sin(q) * 1f);
+            Assert.True(physics.CheckSphere(at, 0.8f, 1 << heroLayer));
+            Assert.Equal(1, physics.OverlapSphereNonAlloc(at, 0.8f, buffer, 1 << heroLayer));
+            Assert.Same(hero, buffer[0]);
+        }
+        double perQuery = (physics.GridLooks + physics.ExactTests - before) / 200.0;
+        Assert.InRange(perQuery, 1, 10);
+
+        // The crowd is still all there for a query of its own layer and for the trigger.
+        Assert.Equal(3000, physics.OverlapSphere(Vector3.Zero, 3f, 1 << enemyLayer).Length);
+        Assert.Contains("hero", log.Names());
+        Assert.True(log.Names().Count(static n => n == "enemy") > 10);
     }
 
     [Fact]

@@ -28,13 +28,16 @@ public sealed partial class BenchCommandTests
             Assert.True(m.Success, $"not a figure line: \"{line}\"");
             figures.Add(m.Groups["name"].Value, (double.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture), m.Groups["unit"].Value));
         }
-        Assert.Equal(["alloc_per_frame", "save_read_us", "save_write_us", "sim_frame_us_100", "sim_frame_us_200"], figures.Keys.Order());
+        Assert.Equal(["alloc_per_frame", "engine_idle_frame_us_1000", "save_read_us", "save_write_us", "sim_frame_us_100", "sim_frame_us_200"],
+            figures.Keys.Order());
         Assert.All(figures.Values, f => Assert.True(f.Value >= 0 && double.IsFinite(f.Value)));
-        Assert.True(figures["save_write_us"].Value > 0 && figures["sim_frame_us_200"].Value > 0, "timings are measured, not zero");
+        Assert.True(figures["save_write_us"].Value > 0 && figures["sim_frame_us_200"].Value > 0 && figures["engine_idle_frame_us_1000"].Value > 0,
+            "timings are measured, not zero");
         Assert.Equal("bytes", figures["alloc_per_frame"].Unit);
         Assert.Equal("us", figures["sim_frame_us_100"].Unit);
         // The busy wave says what it held.
         Assert.Matches(@"# alloc_per_frame over 120 frames, reaching wave \d+: live enemies 1\d\d to", notes.ToString());
+        Assert.Matches(@"# engine_idle_frame_us_1000: 60 frames of 1000 idle behaviours, \d+ bytes allocated", notes.ToString());
     }
 
     [Fact]

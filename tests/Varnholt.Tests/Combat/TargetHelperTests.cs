@@ -66,8 +66,8 @@ public sealed class TargetHelperTests : IDisposable
         Refresh(helper);
         Refresh(helper);
         Assert.Null(helper.currentTarget);
-        Assert.Same(before, helper.AllocTargets);
-        Assert.Equal(7, helper.AllocTargets.Length);
+        Assert.Same(before.Array, helper.AllocTargets.Array);
+        Assert.Equal(7, helper.AllocTargets.Count);
     }
 
     [Fact]
