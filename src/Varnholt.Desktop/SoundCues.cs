@@ -23,14 +23,20 @@ internal sealed class SoundCues
     private WaveManager? _waves;
     private bool _started, _checkpoint, _boss, _cleared;
     private readonly Action<int> _onStarted;
-    private readonly Action _onCheckpoint, _onBoss, _onCleared;
+    private readonly Action _onCheckpoint, _onCleared;
 
     public SoundCues(AudioPlayer audio)
     {
         _audio = audio;
-        _onStarted = _ => _started = true;
+        // The boss's cue belongs to the moment its wave starts (the banner goes up then), also when a level resumes there.
+        _onStarted = wave =>
+        {
+            if (WaveManager.IsBossIndex(wave))
+                _boss = true;
+            else
+                _started = true;
+        };
         _onCheckpoint = () => _checkpoint = true;
-        _onBoss = () => _boss = true;
         _onCleared = () => _cleared = true;
     }
 
@@ -87,7 +93,6 @@ internal sealed class SoundCues
             {
                 _waves.OnStarted -= _onStarted;
                 _waves.OnCheckPointReached -= _onCheckpoint;
-                _waves.OnBossReached -= _onBoss;
                 _waves.OnLevelClear -= _onCleared;
             }
             _waves = waves;
@@ -95,11 +100,10 @@ internal sealed class SoundCues
             {
                 waves.OnStarted += _onStarted;
                 waves.OnCheckPointReached += _onCheckpoint;
-                waves.OnBossReached += _onBoss;
                 waves.OnLevelClear += _onCleared;
             }
         }
-        // The end of a level raises the checkpoint and boss events too: one fanfare is enough.
+        // The end of a level raises the checkpoint event too: one fanfare is enough.
         if (_cleared)
             _audio.Play(SoundId.LevelWon);
         else if (_boss)

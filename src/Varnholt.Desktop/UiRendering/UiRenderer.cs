@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Varnholt.Combat;
 using Varnholt.Desktop.Rendering;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
@@ -18,9 +17,6 @@ namespace Varnholt.Desktop.UiRendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    /// <summary>How much larger a boss's health bar is drawn.</summary>
-    public const float BossBarScale = 1.6f;
-
     private readonly record struct PendingText(UiText Text, Rect Rect, float Scale, Engine.Color Color);
 
     private readonly List<PendingText> _pending = new(64);
@@ -77,10 +73,8 @@ public sealed class UiRenderer : IDisposable
             return false;
         if (!camera.TryWorldToScreen(t.TransformPoint(Vector3.UnitX), out var right, out _))
             return false;
+        // The canvas's own scale is in the distance: a boss's larger bar comes from the game.
         pixels = Vector2.Distance(origin, right);
-        var owner = t.Parent?.GameObject.GetComponent<EnemyLook>();
-        if (owner is not null && owner.silhouette is EnemySilhouette.Crown or EnemySilhouette.Diamond)
-            pixels *= BossBarScale;
         return pixels > 0.01f && origin.X > -200f && origin.Y > -200f && origin.X < camera.Width + 200f && origin.Y < camera.Height + 200f;
     }
 

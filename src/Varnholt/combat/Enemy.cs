@@ -49,10 +49,11 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     private IEnemyHealthBar? enemyCanvas;
     private float moveSpeed;
 
-    // Made once per enemy, so that the subscriptions of each spawn and death allocate nothing.
-    private Action? onBoostStarted;
-    private Action<BoostHandler.BoostArgs>? onBoost;
-    private Action? onBoostEnded;
+    // The active enemies hear the boost through one class-level subscription to each event: one subscription per
+    // enemy would copy the events' whole listener lists at every spawn and every death.
+    private static readonly List<Enemy> s_boostListeners = new();
+    private int boostListenerIndex = -1;
+    private DieSequence? dieSequence;
 
     /// <summary>Where projectiles aim: the pivot plus the box collider's local centre, as a plain offset.</summary>
     public Vector3 TargetPoint => Transform.Position + (boxCollider?.Center ?? Vector3.Zero);
@@ -101,18 +102,72 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
 
     protected override void OnEnable()
     {
-        BoostHandler.OnBoostStarted += onBoostStarted ??= BoostHandler_OnBoostStarted;
-        BoostHandler.OnBoost += onBoost ??= BoostHandler_OnBoost;
-        BoostHandler.OnBoostEnded += onBoostEnded ??= BoostHandler_OnBoostEnded;
+        ListenToBoost();
         if (!BoostHandler.IsBoost)
             moveSpeed = enemyData.movementSpeed;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => StopListeningToBoost();
+
+    private void ListenToBoost()
     {
-        BoostHandler.OnBoostStarted -= onBoostStarted;
-        BoostHandler.OnBoost -= onBoost;
-        BoostHandler.OnBoostEnded -= onBoostEnded;
+        if (boostListenerIndex >= 0)
+            return;
+        if (s_boostListeners.Count == 0)
+        {
+            BoostHandler.OnBoostStarted += AllBoostStarted;
+            BoostHandler.OnBoost += AllBoost;
+            BoostHandler.OnBoostEnded += AllBoostEnded;
+        }
+        boostListenerIndex = s_boostListeners.Count;
+        s_boostListeners.Add(this);
+    }
+
+    private void StopListeningToBoost()
+    {
+        int i = boostListenerIndex;
+        boostListenerIndex = -1;
+        var list = s_boostListeners;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], this))
+            return;
+        // Order among enemies does not matter: each only sets its own speed.
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].boostListenerIndex = i;
+        }
+        list.RemoveAt(last);
+        if (list.Count == 0)
+        {
+            BoostHandler.OnBoostStarted -= AllBoostStarted;
+            BoostHandler.OnBoost -= AllBoost;
+            BoostHandler.OnBoostEnded -= AllBoostEnded;
+        }
+    }
+
+    /// <summary>Active enemies listening to the boost (for leak checks).</summary>
+    internal static int BoostListenerCount => s_boostListeners.Count;
+
+    private static void AllBoostStarted()
+    {
+        var list = s_boostListeners;
+        for (int i = 0; i < list.Count; i++)
+            list[i].BoostHandler_OnBoostStarted();
+    }
+
+    private static void AllBoost(BoostHandler.BoostArgs args)
+    {
+        var list = s_boostListeners;
+        for (int i = 0; i < list.Count; i++)
+            list[i].BoostHandler_OnBoost(args);
+    }
+
+    private static void AllBoostEnded()
+    {
+        var list = s_boostListeners;
+        for (int i = 0; i < list.Count; i++)
+            list[i].BoostHandler_OnBoostEnded();
     }
 
     protected override void Update()
@@ -165,13 +220,22 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     /// <summary>Centre of the melee hit sphere: one unit in front of the enemy.</summary>
     public Vector3 HitCenter => Transform.Position + Transform.Forward;
 
-    public void TakeDamage(float value)
+    public void TakeDamage(float value) => TakeDamage(value, default);
+
+    /// <summary>A hit from <paramref name="source"/>; once resolved it is reported with the health it really took.</summary>
+    public void TakeDamage(float value, DamageSource source)
     {
         if (healthComponent is null)
             return;
-        if (healthComponent.Health > 0)
+        float before = healthComponent.Health;
+        if (before > 0)
             EnemyHooks.DamageNumberAt?.Invoke(Transform.Position + Vector3.UnitY, value, Transform);
         healthComponent.TakeDamage(value);
+        if (before > 0)
+        {
+            float after = healthComponent.Health;
+            CombatReports.ReportHit(new EnemyHit(source, MathF.Max(0f, before - MathF.Max(0f, after)), !(after > 0)));
+        }
     }
 
     public void OnTakeDamage()
@@ -191,17 +255,53 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
         enemyCanvas = null;
         animator?.SetTrigger(DIE);
-        StartCoroutine(DieSequence());
+        StartUnheldCoroutine((dieSequence ??= new DieSequence(this)).Restart());
     }
 
-    private IEnumerator DieSequence()
+    /// <summary>A second after death: the death effect, then hidden and back to the pool.</summary>
+    private void FinishDying()
     {
-        yield return HelpersStatic.GetWaitForSeconds(1f);
         EnemyHooks.DeathEffectAt?.Invoke(Transform.Position);
         // Hiding removes the boost handlers.
         GameObject.SetActive(false);
         Transform.Position = HiddenPosition;
         EnemySpawner.instance?.ReleaseToDict(this);
+    }
+
+    /// <summary>
+    /// The death's timed sequence, one per enemy and restarted at every death, so that deaths allocate nothing. A death
+    /// cannot begin while the last one's sequence runs: the enemy only comes back from the pool that sequence returns it to.
+    /// </summary>
+    private sealed class DieSequence(Enemy enemy) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DieSequence Restart()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = HelpersStatic.GetWaitForSeconds(1f);
+                    return true;
+                case 1:
+                    Current = null;
+                    enemy.FinishDying();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     public void OnRevive()

@@ -103,7 +103,7 @@ public sealed class Hero : Behaviour, IDamageable
         if (IsAlive(muzzleParticle))
             muzzleParticle.Play();
         if (weapon is not null && IsAlive(muzzle))
-            weapon.Fire(muzzle, targetHelper?.currentTarget);
+            weapon.Fire(muzzle, targetHelper?.currentTarget, DamageSource.Hero);
     }
 
     private void OnHealthChanged(HealthChangeArgs args) => OnHealthChange?.Invoke(args);

@@ -28,6 +28,8 @@ public sealed class Meteor : Behaviour
     public Image? fill;
 
     private TargetHelper<Enemy>? targetHelper;
+    // What a blast hits, reused from strike to strike.
+    private Enemy[] blastTargets = new Enemy[16];
     private float angle = 185f;
     private readonly float radius = 13f;
     private readonly float leftAngle = 60f;
@@ -139,9 +141,10 @@ public sealed class Meteor : Behaviour
         if (IsAlive(blast))
             blast.Play();
         // Only what overlaps the blast at the moment of impact is hit; the query does not look at status.
-        var enemies = targetHelper!.GetTargetsByDistance<Enemy>(Transform, BLAST_RADIUS, enemyLayer);
-        for (int i = 0; i < enemies.Length; i++)
-            enemies[i].TakeDamage(damage);
+        int n = targetHelper!.GetTargetsByDistance(Transform, BLAST_RADIUS, enemyLayer, ref blastTargets);
+        for (int i = 0; i < n; i++)
+            blastTargets[i].TakeDamage(damage, DamageSource.Meteor);
+        Array.Clear(blastTargets, 0, n);
     }
 
     private void SetProjectileShown(bool shown)

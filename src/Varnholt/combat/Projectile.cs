@@ -21,6 +21,9 @@ public sealed class Projectile : Behaviour
     public string p_name = "";
 
     private float damage;
+
+    /// <summary>Who fired this flight; set at every launch.</summary>
+    private DamageSource source;
     public Enemy? target;
     private float velocity;
 
@@ -38,6 +41,8 @@ public sealed class Projectile : Behaviour
 
     public float Damage => damage;
 
+    public DamageSource Source => source;
+
     public float Velocity => velocity;
 
     public Vector3 LastPos => lastPos;
@@ -51,8 +56,9 @@ public sealed class Projectile : Behaviour
             World.Physics.IgnoreCollision(myCollider, heroCollider);
     }
 
-    public void Fire(Transform muzzle, Enemy? target, float velocity, float damage)
+    public void Fire(Transform muzzle, Enemy? target, float velocity, float damage, DamageSource source = default)
     {
+        this.source = source;
         Transform.Position = muzzle.Position;
         GameObject.SetActive(true);
         LifeTime();
@@ -108,7 +114,7 @@ public sealed class Projectile : Behaviour
         if (other.GetComponent<Projectile>() is not null)
             return;
         if (other.CompareTag("Enemy") && other.TryGetComponent<Enemy>(out var enemy))
-            enemy.TakeDamage(damage);
+            enemy.TakeDamage(damage, source);
         ReturnPool(false);
     }
 

@@ -24,6 +24,9 @@ public sealed class Turret : Behaviour
     public ParticleEffect? muzzleParticle;
     public int enemyLayer;
 
+    /// <summary>Place in the handler's switch-on order; tags this turret's shots.</summary>
+    public int slot;
+
     /// <summary>Switched on by the handler. Deliberately hides the component's own flag: the handler reads this one.</summary>
     public new bool Enabled { get; private set; }
 
@@ -70,6 +73,6 @@ public sealed class Turret : Behaviour
         if (IsAlive(muzzleParticle))
             muzzleParticle.Play();
         if (weapon is not null && IsAlive(muzzle))
-            weapon.Fire(muzzle, target);
+            weapon.Fire(muzzle, target, DamageSource.Turret(slot));
     }
 }

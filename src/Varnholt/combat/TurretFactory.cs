@@ -30,6 +30,7 @@ public static class TurretFactory
             float a = Angles[i] * Mathf.Deg2Rad;
             var offset = new Vector3(Distance * MathF.Cos(a), 0f, Distance * MathF.Sin(a));
             turrets[i] = CreateTurret(root, "Turret " + (i + 1), offset, weapon);
+            turrets[i].slot = i;
         }
         handler.turrets = turrets;
         return handler;

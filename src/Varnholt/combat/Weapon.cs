@@ -30,8 +30,11 @@ public sealed class Weapon : DataAsset, IAssetLoaded
 
     public event Action? OnFire;
 
-    /// <summary>Launches one projectile from <paramref name="muzzle"/> at <paramref name="target"/> (which may be none).</summary>
-    public void Fire(Transform muzzle, Enemy? target)
+    /// <summary>
+    /// Launches one projectile from <paramref name="muzzle"/> at <paramref name="target"/> (which may be none), tagged with
+    /// the shooter, since the weapon itself is shared.
+    /// </summary>
+    public void Fire(Transform muzzle, Enemy? target, DamageSource source = default)
     {
         OnFire?.Invoke();
         var pooler = ProjectilePooler.instance;
@@ -41,7 +44,7 @@ public sealed class Weapon : DataAsset, IAssetLoaded
         if (projectile is null)
             return;
         float bonus = UpgradeManager.instance?.damageUpgrade.Multiplier ?? 0f;
-        projectile.Fire(muzzle, target, projectileVelocity, damage + bonus);
+        projectile.Fire(muzzle, target, projectileVelocity, damage + bonus, source);
     }
 
     /// <summary>The weapon asset at "Weapons/<paramref name="name"/>".</summary>

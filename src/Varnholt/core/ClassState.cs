@@ -24,6 +24,8 @@ public static class ClassState
         Combat.ProjectilePooler.instance = null;
         Combat.TurretHandler.instance = null;
         Combat.CombatHooks.ResetClassState();
+        Combat.CombatReports.ResetClassState();
+        Stats.LevelStatsTracker.instance = null;
         TutorialHandler.instance = null;
         SceneChanger.instance = null;
         UIAsync.instance = null;

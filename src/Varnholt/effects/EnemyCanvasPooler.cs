@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnholt.Combat;
 using Varnholt.Engine;
+using Varnholt.LevelManagement;
 
 namespace Varnholt.Effects;
 
@@ -16,6 +17,12 @@ public sealed class EnemyCanvasPooler : Behaviour, IEnemyHealthBarPool
 
     /// <summary>Where a bar hangs above its enemy's origin.</summary>
     public static readonly Vector3 BarOffset = new(0f, 2f, 0f);
+
+    /// <summary>A boss's bar is this much larger, so the fight's main health reads at a glance.</summary>
+    public static readonly Vector3 BossBarScale = new(1.8f, 1.8f, 1f);
+
+    /// <summary>Height of a boss's bar over the top of its body.</summary>
+    public const float BossBarClearance = 0.7f;
 
     public static EnemyCanvasPooler? instance;
 
@@ -79,8 +86,24 @@ public sealed class EnemyCanvasPooler : Behaviour, IEnemyHealthBarPool
 
     public void OnGet(EnemyCanvas enemyCanvas)
     {
-        enemyCanvas.Transform.SetParent(lastParent, false);
-        enemyCanvas.Transform.LocalPosition = BarOffset;
+        var t = enemyCanvas.Transform;
+        t.SetParent(lastParent, false);
+        t.LocalPosition = BarOffset;
+        // The release puts the scale back, so only a boss's bar needs touching here.
+        var enemy = lastParent?.GameObject.GetComponent<Enemy>();
+        if (enemy is not null && IsBoss(enemy))
+        {
+            t.LocalScale = BossBarScale;
+            float top = enemy.GetComponent<EnemyLook>()?.height ?? BarOffset.Y;
+            t.LocalPosition = new Vector3(0f, MathF.Max(BarOffset.Y, top + BossBarClearance), 0f);
+        }
+    }
+
+    /// <summary>A boss of the level being played (a level beyond the authored ones draws its data at random, so ask the machine).</summary>
+    public static bool IsBoss(Enemy enemy)
+    {
+        var level = LevelManager.instance?.waveManager?.Level;
+        return level is not null && level.IsBossType(enemy.enemyData.name);
     }
 
     public void OnRelease(EnemyCanvas enemyCanvas) => enemyCanvas.CloseCanvas();

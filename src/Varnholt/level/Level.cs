@@ -88,6 +88,17 @@ public sealed class Level : DataAsset, IAssetLoaded
 
     public float BaseInterval => baseInterval;
 
+    /// <summary>Whether <paramref name="enemyName"/> names one of this level's boss types.</summary>
+    public bool IsBossType(string enemyName)
+    {
+        foreach (var boss in bossEnemies)
+        {
+            if (string.Equals(boss.enemyData.name, enemyName, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
     public float IntervalTolerancePercentage => intervalTolerancePercentage;
 
     /// <summary>A new uniform draw from [0, tolerance], both ends included, on every read.</summary>

@@ -125,7 +125,8 @@ public sealed class WaveManager
 
     private static bool IsCheckPointIndex(int i) => i > 1 && i % 5 == 0;
 
-    private static bool IsBossIndex(int i) => i >= 10 && i % 10 == 0;
+    /// <summary>10, 20: the wave at this index is fought against the level's boss.</summary>
+    public static bool IsBossIndex(int i) => i >= 10 && i % 10 == 0;
 
     private static bool IsClearIndex(int i) => i > 1 && i % MAX_WAVE_COUNT == 0;
 

@@ -5,6 +5,7 @@ using Varnholt.Effects;
 using Varnholt.Engine;
 using Varnholt.Engine.Rendering;
 using Varnholt.LevelManagement;
+using Varnholt.Stats;
 using Varnholt.UI;
 using Varnholt.Upgrades;
 
@@ -43,6 +44,7 @@ public static class GameScene
         managers.AddComponent<TutorialHandler>().SetSceneValue(false);
         managers.AddComponent<LevelManager>().gameSettings = settings;
         managers.AddComponent<BoostHandler>().gameSettings = settings;
+        managers.AddComponent<LevelStatsTracker>();
 
         scene.CreateObject("Enemy Spawner").AddComponent<EnemySpawner>();
         HeroFactory.CreateProjectilePooler(scene);

@@ -10,6 +10,9 @@ public sealed class FailPanel : Panel
     [SerializeField]
     private Button? button;
 
+    /// <summary>The attempt's summary under the panel's text; fills itself when the panel is shown.</summary>
+    public LevelSummaryView? summary;
+
     public FailPanel()
     {
     }

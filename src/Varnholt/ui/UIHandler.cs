@@ -33,6 +33,9 @@ public sealed class UIHandler : Behaviour
     public FailPanel failPanel = new();
     public TutorialPanel tutorialPanel = new();
 
+    /// <summary>The boss banner; a component of its own that watches the wave machine itself.</summary>
+    public BossWarning? bossWarning;
+
     // What the first-active step subscribed to, so that the disable step reaches the same objects even when the
     // level driver or the hero went first.
     private WaveManager? subscribedWaveManager;

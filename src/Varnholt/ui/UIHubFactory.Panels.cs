@@ -110,28 +110,32 @@ public static partial class UIHubFactory
     private static WinPanel BuildWinPanel(GameObject canvas)
     {
         var root = canvas.CreateUiObject("Win Panel");
-        var card = UiKit.ModalCard(root, new Vector2(560f, 340f), UiKit.Gold);
-        Title(card, "LEVEL CLEARED!", UiKit.Gold);
-        UiKit.Icon(card, "Shield", UISprites.ShieldIcon, Anchors.Center, new Vector2(64f, 64f), new Vector2(0f, -42f));
-        Body(card, "The arena is yours. Stronger foes wait in the next level.", 166f, 60f);
+        const float contentBottom = 184f;
+        var card = UiKit.ModalCard(root, ResultCardSize(contentBottom), UiKit.Gold);
+        Title(card, "LEVEL CLEARED!", UiKit.Gold, 16f);
+        UiKit.Icon(card, "Shield", UISprites.ShieldIcon, Anchors.Top, new Vector2(52f, 52f), new Vector2(0f, 74f));
+        Body(card, "The arena is yours. Stronger foes wait in the next level.", 130f, 54f);
+        var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Next Button", "NEXT LEVEL", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         UiKit.Shortcut(button, Key.Space, Key.Enter);
         root.SetActive(false);
-        return new WinPanel(root, button);
+        return new WinPanel(root, button) { summary = summary };
     }
 
     private static FailPanel BuildFailPanel(GameObject canvas)
     {
         var root = canvas.CreateUiObject("Fail Panel");
-        var card = UiKit.ModalCard(root, new Vector2(560f, 340f), UiKit.Danger);
-        Title(card, "DEFEATED", UiKit.Danger);
-        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 96f, 120f);
+        const float contentBottom = 166f;
+        var card = UiKit.ModalCard(root, ResultCardSize(contentBottom), UiKit.Danger);
+        Title(card, "DEFEATED", UiKit.Danger, 16f);
+        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 78f, 88f);
+        var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Retry Button", "TRY AGAIN", "Space / Enter", UiKit.Start, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         UiKit.Shortcut(button, Key.Space, Key.Enter);
         root.SetActive(false);
-        return new FailPanel(root, button);
+        return new FailPanel(root, button) { summary = summary };
     }
 
     /// <summary>
@@ -165,9 +169,9 @@ public static partial class UIHubFactory
         return new TutorialPanel(root, button);
     }
 
-    private static void Title(GameObject card, string text, Color color) =>
+    private static void Title(GameObject card, string text, Color color, float top = 22f) =>
         UiKit.Label(card, "Title", text, 44f, TextAnchor.MiddleCenter, color, FontStyle.Bold)
-            .Place(Anchors.Top, new Vector2(520f, 56f), new Vector2(0f, 22f));
+            .Place(Anchors.Top, new Vector2(520f, 56f), new Vector2(0f, top));
 
     private static void Body(GameObject card, string text, float top, float height)
     {

@@ -36,6 +36,7 @@ public static partial class UIHubFactory
         var meteorFill = BuildMeteorCooldown(root);
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
+        var bossWarning = BuildBossWarning(root);
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);
@@ -55,6 +56,7 @@ public static partial class UIHubFactory
         handler.winPanel = winPanel;
         handler.failPanel = failPanel;
         handler.tutorialPanel = tutorialPanel;
+        handler.bossWarning = bossWarning;
         return new UIHub(canvas, handler, meteorFill);
     }
 
@@ -107,6 +109,34 @@ public static partial class UIHubFactory
         var number = UiKit.Label(badge.GameObject, name + " Number", "", 26f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
         var flag = UiKit.Icon(badge.GameObject, name + " Flag", UISprites.FlagIcon, Anchors.Center, new Vector2(32f, 32f));
         return (number, flag);
+    }
+
+    /// <summary>The boss banner under the wave bar, over the arena but under the modal panels; hidden until a boss wave.</summary>
+    private static BossWarning BuildBossWarning(GameObject canvas)
+    {
+        var holder = UiKit.Group(canvas, "Boss Warning", Anchors.Top, new Vector2(600f, 100f), new Vector2(0f, TopBarHeight + 90f));
+        var banner = holder.CreateUiObject("Banner");
+        banner.GetRectTransform().Stretch();
+        var fade = banner.AddComponent<CanvasGroup>();
+        // Presses on the field under the banner still boost.
+        fade.BlocksRaycasts = false;
+        var edge = banner.CreateImage("Edge", UiKit.SpriteOf(canvas, UISprites.Panel), UiKit.Danger);
+        edge.GetRectTransform().Stretch();
+        edge.RaycastTarget = false;
+        var back = banner.CreateImage("Background", UiKit.SpriteOf(canvas, UISprites.Panel), new Color(0.22f, 0.03f, 0.05f, 0.92f));
+        back.GetRectTransform().Stretch(3f);
+        back.RaycastTarget = false;
+        UiKit.Label(banner, "Title", "BOSS INCOMING", 46f, TextAnchor.MiddleCenter, UiKit.Gold, FontStyle.Bold)
+            .Place(Anchors.Top, new Vector2(570f, 54f), new Vector2(0f, 8f));
+        var subtitle = UiKit.Label(banner, "Subtitle", "", 20f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        subtitle.Place(Anchors.Bottom, new Vector2(570f, 26f), new Vector2(0f, -10f));
+        banner.SetActive(false);
+
+        var warning = holder.AddComponent<BossWarning>();
+        warning.banner = banner;
+        warning.fade = fade;
+        warning.subtitle = subtitle;
+        return warning;
     }
 
     /// <summary>The meteor's icon with a dark radial shade that shrinks as the next strike nears.</summary>

@@ -12,6 +12,9 @@ public sealed class WinPanel : Panel
     [SerializeField]
     private Button? button;
 
+    /// <summary>The attempt's summary under the panel's text; fills itself when the panel is shown.</summary>
+    public LevelSummaryView? summary;
+
     public WinPanel()
     {
     }
