@@ -5,10 +5,27 @@ using Varnholt.Desktop.Bench;
 namespace Varnholt.Desktop.Balance;
 
 /// <summary>The outcomes of one policy on one level over all seeds.</summary>
+/// <param name="MedianWaves">Median of the waves cleared: 19 for a win, the waves behind the hero for a loss.</param>
 public sealed record BalanceRow(string Policy, int Level, int Wins, int Attempts, double MedianWaves, double MedianHealth,
     double MedianGameSeconds, double MinGameSecondsOfWins, double MaxGameSecondsOfWins)
 {
     public double WinRate => (double)Wins / Attempts;
+
+    /// <summary>Seeds on which the level was lost while some wave before <c>wave</c> was being played.</summary>
+    public int LossesBefore(int wave)
+    {
+        int n = 0;
+        foreach (var r in Results)
+        {
+            // A loss in wave w leaves w - 1 waves cleared.
+            if (!r.Won && r.Waves + 1 < wave)
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>Every attempt, in seed order.</summary>
+    public IReadOnlyList<LevelResult> Results { get; init; } = [];
 
     public static BalanceRow Of(string policy, int level, LevelResult[] results)
     {
@@ -26,7 +43,10 @@ public sealed record BalanceRow(string Policy, int Level, int Wins, int Attempts
             SimFrameBench.Median(Array.ConvertAll(results, r => (double)r.Waves)),
             SimFrameBench.Median(Array.ConvertAll(results, r => (double)r.Health)),
             SimFrameBench.Median(Array.ConvertAll(results, r => r.GameSeconds)),
-            wins > 0 ? minWin : 0, maxWin);
+            wins > 0 ? minWin : 0, maxWin)
+        {
+            Results = results,
+        };
     }
 }
 
@@ -49,9 +69,9 @@ public sealed record BalanceTable(int Seeds, IReadOnlyList<BalanceRow> Rows)
         var none1 = Row("none", 1);
         if (none1 is not null)
         {
-            // Lost before wave 15: lost, with fewer than 14 waves behind it.
-            yield return (Say($"no purchases loses level 1 before wave 15 on at least 90% of seeds (median waves {none1.MedianWaves:0.#}, {none1.Wins} wins)"),
-                none1.WinRate <= 0.1 && none1.MedianWaves < 14);
+            int early = none1.LossesBefore(15);
+            yield return (Say($"no purchases loses level 1 before wave 15 on at least 90% of seeds ({early}/{none1.Attempts}, median waves {none1.MedianWaves:0.#})"),
+                early >= 0.9 * none1.Attempts);
         }
         var greedy1 = Row("greedy", 1);
         if (greedy1 is not null)

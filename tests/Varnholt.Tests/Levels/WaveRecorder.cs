@@ -5,7 +5,10 @@ using Varnholt.LevelManagement;
 
 namespace Varnholt.Tests.Levels;
 
-/// <summary>Builds a wave machine whose every event, and the "Game Ended!" log line, is written to one list in order.</summary>
+/// <summary>
+/// Builds a wave machine whose every event, and the "Game Ended!" log line, is written to one list in order. Unless
+/// told otherwise it runs on the fixture's own settings (a 0.6 s pause), not on the shipped tuning.
+/// </summary>
 internal sealed class WaveRecorder : IDisposable
 {
     private readonly World _world;
@@ -13,7 +16,7 @@ internal sealed class WaveRecorder : IDisposable
     public WaveRecorder(LevelWorld world, int waveIndex, GameSettings? settings = null, bool bind = true)
     {
         _world = world.World;
-        Machine = new WaveManager(world.Level, settings ?? GameSettings.Load(), waveIndex,
+        Machine = new WaveManager(world.Level, settings ?? LevelWorld.Settings(), waveIndex,
             i => Add("Started " + i), () => Add("Interval"), i => Add("End " + i), () => Add("WaitEnd"),
             () => Add("CheckPoint"), () => Add("Boss"), () => Add("LevelClear"), t => Add("TickSec " + Num(t)));
         Machine.OnTick += t => Add("Tick " + Num(t));
