@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool Balance { get; init; }
     public int? Seeds { get; init; }
+    public Scenario? Scenario { get; init; }
+    public bool BenchWindow { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -36,6 +38,8 @@ public static class CommandLine
           --screenshot FILE  with a window: save a PNG of the last frame before quitting
           --show-save        print the save file as JSON and exit (0 ok, 1 no save, 3 corrupt)
           --bench            print the performance figures and exit
+          --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
+          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
           --help             show this text
@@ -67,6 +71,19 @@ public static class CommandLine
                     break;
                 case "--balance":
                     options = options with { Balance = true };
+                    break;
+                case "--bench-window":
+                    options = options with { BenchWindow = true };
+                    break;
+                case "--scenario":
+                    if (!TryValue(args, ref i, out var name, out error))
+                        return false;
+                    if (!Scenarios.TryParse(name, out var scenario))
+                    {
+                        error = $"unknown scenario '{name}' (one of {Scenarios.Names})";
+                        return false;
+                    }
+                    options = options with { Scenario = scenario };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
@@ -106,6 +123,16 @@ public static class CommandLine
         if (options.Screenshot is not null && options.Headless)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.Scenario is not null && options.Headless)
+        {
+            error = "--scenario sets up a window run; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.BenchWindow && options.Headless)
+        {
+            error = "--bench-window needs a window; it cannot be combined with --headless";
             return false;
         }
         if (options.Levels is not null && !options.Autoplay)

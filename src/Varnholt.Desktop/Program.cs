@@ -26,6 +26,8 @@ public static class Program
             return GameDataCheck.ExitBrokenData;
         if (options.Bench)
             return Bench.BenchCommand.Run(Console.Out, Console.Error);
+        if (options.BenchWindow)
+            return Bench.WindowBench.Run(options, Console.Out, Console.Error);
         if (options.Balance)
             return Balance.BalanceCommand.Run(options.Seeds, Console.Out, Console.Error);
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);

@@ -22,7 +22,10 @@ public static class WindowRunner
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, instead: null);
+
+    /// <param name="instead">Runs in place of the game loop once the lobby is booted (the window benchmark); its result is the exit code.</param>
+    internal static int Run(LaunchOptions options, Func<World, ScreenRenderer, int>? instead)
     {
         using var world = Program.CreateWorld(options, headless: false);
         // Slow start-up work goes to workers while the window opens.
@@ -62,6 +65,10 @@ public static class WindowRunner
             world.Screen.RefreshRate = refresh > 0 ? refresh : 60;
             UpdateScreenSize(world);
             GameContent.Boot(world);
+            if (instead is not null)
+                return instead(world, screen);
+            if (options.Scenario is { } scenario && !Scenarios.Reach(world, scenario, Console.Error))
+                return 1;
             session.Loop(console, cancel);
             if (options.Screenshot is not null)
                 Screenshot.Save(options.Screenshot);

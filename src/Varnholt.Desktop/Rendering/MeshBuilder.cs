@@ -167,4 +167,106 @@ public sealed class MeshBuilder
         }
         return this;
     }
+
+    // Raylib's own round solids come unindexed with many stacks (a cone of 16 slices has over 800 vertices); the software
+    // renderer shades every vertex of every instance, so these indexed ones of the same outline keep busy waves cheap.
+
+    /// <summary>A closed upright cylinder of <paramref name="sides"/> smooth sides, 1 across, from y = 0 to y = 1.</summary>
+    public MeshBuilder Cylinder(int sides) => Frustum(sides, 0.5f);
+
+    /// <summary>A cone of <paramref name="sides"/> smooth sides on its base, 1 across, from y = 0 to its point at y = 1.</summary>
+    public MeshBuilder Cone(int sides) => Frustum(sides, 0f);
+
+    private MeshBuilder Frustum(int sides, float topRadius)
+    {
+        const float bottomRadius = 0.5f;
+        // The side's normal leans up by the taper.
+        float rise = bottomRadius - topRadius;
+        int bottom = VertexCount;
+        for (int i = 0; i <= sides; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / sides);
+            var n = Vector3.Normalize(new Vector3(c, rise, s));
+            AddVertex(new Vector3(c * bottomRadius, 0f, s * bottomRadius), n, new Vector2((float)i / sides, 1f));
+        }
+        int top = VertexCount;
+        for (int i = 0; i <= sides; i++)
+        {
+            // At a point each side gets its own tip, so its normal stays the side's own.
+            float a = topRadius > 0f ? i * MathF.Tau / sides : (i + 0.5f) * MathF.Tau / sides;
+            var (s, c) = MathF.SinCos(a);
+            var n = Vector3.Normalize(new Vector3(c, rise, s));
+            AddVertex(new Vector3(c * topRadius, 1f, s * topRadius), n, new Vector2((float)i / sides, 0f));
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            var (s, c) = MathF.SinCos((i + 0.5f) * MathF.Tau / sides);
+            var outward = new Vector3(c, 0f, s);
+            AddTriangle(bottom + i, bottom + i + 1, top + i, outward);
+            if (topRadius > 0f)
+                AddTriangle(bottom + i + 1, top + i + 1, top + i, outward);
+        }
+        Cap(sides, 0f, bottomRadius, -Vector3.UnitY);
+        if (topRadius > 0f)
+            Cap(sides, 1f, topRadius, Vector3.UnitY);
+        return this;
+    }
+
+    private void Cap(int sides, float y, float radius, Vector3 facing)
+    {
+        int centre = AddVertex(new Vector3(0f, y, 0f), facing, new Vector2(0.5f, 0.5f));
+        int first = VertexCount;
+        for (int i = 0; i < sides; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / sides);
+            AddVertex(new Vector3(c * radius, y, s * radius), facing, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
+        }
+        for (int i = 0; i < sides; i++)
+            AddTriangle(centre, first + i, first + (i + 1) % sides, facing);
+    }
+
+    /// <summary>A smooth sphere of radius 0.5 round the origin, in <paramref name="rings"/> bands of <paramref name="slices"/> faces.</summary>
+    public MeshBuilder Sphere(int rings, int slices) => Globe(rings, slices, upperHalfOnly: false);
+
+    /// <summary>The upper half of a sphere of radius 0.5 on a flat base at y = 0.</summary>
+    public MeshBuilder Dome(int rings, int slices)
+    {
+        Globe(rings, slices, upperHalfOnly: true);
+        Cap(slices, 0f, 0.5f, -Vector3.UnitY);
+        return this;
+    }
+
+    private MeshBuilder Globe(int rings, int slices, bool upperHalfOnly)
+    {
+        int first = VertexCount;
+        float span = upperHalfOnly ? MathF.PI * 0.5f : MathF.PI;
+        for (int r = 0; r <= rings; r++)
+        {
+            // From the top pole down to the equator or the bottom pole.
+            float polar = r * span / rings;
+            var (sp, cp) = MathF.SinCos(polar);
+            for (int i = 0; i <= slices; i++)
+            {
+                var (s, c) = MathF.SinCos(i * MathF.Tau / slices);
+                var n = new Vector3(sp * c, cp, sp * s);
+                AddVertex(n * 0.5f, n, new Vector2((float)i / slices, (float)r / rings));
+            }
+        }
+        int row = slices + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int i = 0; i < slices; i++)
+            {
+                int a = first + r * row + i, b = a + 1, c = a + row, d = c + 1;
+                var outward = (Position(a) + Position(d)) * 0.5f;
+                if (r > 0)
+                    AddTriangle(a, b, d, outward);
+                if (r < rings - 1 || upperHalfOnly)
+                    AddTriangle(a, d, c, outward);
+            }
+        }
+        return this;
+    }
+
+    private Vector3 Position(int index) => _positions[index];
 }

@@ -11,11 +11,11 @@ public sealed class MeshLibrary : IDisposable
     {
         var builder = new MeshBuilder();
         _meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
-        _meshes[(int)MeshKind.SmallSphere] = Raylib.GenMeshSphere(0.5f, 6, 8);
-        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
-        _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 16);
-        _meshes[(int)MeshKind.Dome] = Raylib.GenMeshHemiSphere(0.5f, 8, 16);
+        _meshes[(int)MeshKind.Sphere] = builder.Sphere(12, 16).Build();
+        _meshes[(int)MeshKind.SmallSphere] = builder.Sphere(6, 8).Build();
+        _meshes[(int)MeshKind.Cylinder] = builder.Cylinder(16).Build();
+        _meshes[(int)MeshKind.Cone] = builder.Cone(16).Build();
+        _meshes[(int)MeshKind.Dome] = builder.Dome(6, 16).Build();
         _meshes[(int)MeshKind.Gem] = builder.Octahedron().Build();
         _meshes[(int)MeshKind.Pyramid4] = builder.Pyramid(4).Build();
         _meshes[(int)MeshKind.Disc] = builder.Disc(24).Build();

@@ -138,6 +138,18 @@ public static class ShapePainter
         Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.95f, c.Y - s * 0.14f, r * 1.9f, s * 0.16f), color);
     }
 
+    /// <summary>
+    /// A place where <paramref name="shape"/> shows its plain colour, as an offset from its centre in shares of half its
+    /// smaller side (screenshot checks sample there); none for figures without such a place.
+    /// </summary>
+    internal static Vector2? PlainSpot(SpriteShape shape) => shape switch
+    {
+        SpriteShape.Rectangle or SpriteShape.RoundedRectangle or SpriteShape.Circle => Vector2.Zero,
+        // Between the notch and the inner ring.
+        SpriteShape.Coin => new Vector2(0.4f, 0f),
+        _ => null,
+    };
+
     private static void Coin(Vector2 c, float s, RColor color)
     {
         float r = s * 0.5f;

@@ -13,6 +13,9 @@ public class CommandLineTests
     [InlineData("--levels 3", "only makes sense with --autoplay")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--data-dir --headless", "needs a value")]
+    [InlineData("--scenario lobby", "unknown scenario 'lobby'")]
+    [InlineData("--headless --scenario win", "cannot be combined with --headless")]
+    [InlineData("--headless --bench-window", "needs a window")]
     public void BadOptions_GiveOneClearLine(string args, string expected)
     {
         Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var error));
@@ -25,6 +28,9 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "--levels", "3", "--seed", "-7", "--data-dir", "/tmp/x", "--frames", "10"], out var o, out _));
         Assert.Equal((true, true, 3, -7, "/tmp/x", 10L), (o.Headless, o.Autoplay, o.Levels!.Value, o.Seed!.Value, o.DataDirectory!, o.Frames!.Value));
+
+        Assert.True(CommandLine.TryParse(["--scenario", "Checkpoint", "--bench-window"], out var w, out _));
+        Assert.Equal((Scenario.Checkpoint, true), (w.Scenario, w.BenchWindow));
     }
 
     [Fact]

@@ -1,0 +1,156 @@
+using Varnholt.Autoplay;
+using Varnholt.Combat;
+using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
+using Varnholt.LevelManagement;
+using Varnholt.UI;
+using Varnholt.Upgrades;
+
+namespace Varnholt.Desktop;
+
+/// <summary>A situation of play the window can open on, for screenshots and for looking at one screen.</summary>
+public enum Scenario
+{
+    /// <summary>The game scene after its load: the start button up, nothing fought yet.</summary>
+    Start,
+
+    /// <summary>A wave under way with enemies on the field and no panel open.</summary>
+    Midwave,
+
+    /// <summary>The first checkpoint's reward panel.</summary>
+    Checkpoint,
+
+    /// <summary>The first level cleared: the win panel.</summary>
+    Win,
+
+    /// <summary>The hero fallen in the first wave: the fail panel.</summary>
+    Fail,
+}
+
+/// <summary>
+/// <c>--scenario</c>: before the window shows anything, the booted world is played in fixed steps until the chosen
+/// situation is on screen. The built-in player does the playing, through the pointer as a person would; the fail
+/// panel comes from a lethal hit on the hero's health model. Nothing is put on screen by hand.
+/// </summary>
+public static class Scenarios
+{
+    /// <summary>Give up after this much game time (a level takes about seven minutes).</summary>
+    public const int MaxFrames = 60 * 60 * 20;
+
+    /// <summary>Live enemies a mid-wave situation waits for.</summary>
+    public const int MidwaveEnemies = 4;
+
+    /// <summary>Frames the game scene runs after its load before it counts as started (the cover comes down after 0.1 s).</summary>
+    private const int SettleFrames = 30;
+
+    public static string Names => "start, midwave, checkpoint, win, fail";
+
+    public static bool TryParse(string text, out Scenario scenario)
+    {
+        scenario = Scenario.Start;
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "start":
+                scenario = Scenario.Start;
+                return true;
+            case "midwave" or "mid-wave":
+                scenario = Scenario.Midwave;
+                return true;
+            case "checkpoint":
+                scenario = Scenario.Checkpoint;
+                return true;
+            case "win":
+                scenario = Scenario.Win;
+                return true;
+            case "fail":
+                scenario = Scenario.Fail;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Plays the booted <paramref name="world"/> until <paramref name="scenario"/> is on screen; false (with one line on
+    /// <paramref name="errors"/>) when it was not reached in <see cref="MaxFrames"/> frames.
+    /// </summary>
+    public static bool Reach(World world, Scenario scenario, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        // Mid-wave, a player who buys nothing lets the crowd grow.
+        var policy = scenario == Scenario.Midwave ? new NoPurchases() : new PurchasePolicy();
+        var player = new AutoPlayer(world, policy, (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        int settled = 0;
+        int mostEnemies = 0;
+        bool struck = false;
+        for (int frame = 0; frame < MaxFrames; frame++)
+        {
+            var hub = EngineObject.IsAlive(UIHandler.instance) ? UIHandler.instance : null;
+            var driver = EngineObject.IsAlive(LevelManager.instance) ? LevelManager.instance : null;
+            settled = hub is not null && driver is not null ? settled + 1 : 0;
+            mostEnemies = Math.Max(mostEnemies, LiveEnemies());
+            if (settled > SettleFrames && Reached(world, scenario, hub!, driver!))
+            {
+                // The player's last press may still be down; the window's own input takes over from here.
+                world.Input.SetPointer(false, world.Input.PointerPosition);
+                return true;
+            }
+            if (scenario == Scenario.Fail && !struck && settled > SettleFrames && LiveEnemies() >= 1 && !AnyModal(hub!) && !IsShown(hub!.startPanel))
+            {
+                struck = true;
+                var health = Hero.instance?.healthComponent;
+                health?.TakeDamage(health.Health);
+            }
+            // The start situation is the scene as loaded: nobody presses anything there.
+            if (scenario != Scenario.Start && !struck)
+                player.BeforeStep();
+            world.Step(Time.FixedStep);
+        }
+        errors.WriteLine($"Varnholt.Desktop: the scenario '{scenario.ToString().ToLowerInvariant()}' was not reached within {MaxFrames} frames (at most {mostEnemies} live enemies seen)");
+        return false;
+    }
+
+    private static bool Reached(World world, Scenario scenario, UIHandler hub, LevelManager driver)
+    {
+        var overlay = (world.Services.Ads as LocalAdNetwork)?.Overlay;
+        if (overlay is { IsShowing: true })
+            return false;
+        return scenario switch
+        {
+            Scenario.Start => IsShown(hub.startPanel),
+            Scenario.Midwave => driver.waveManager is { IsStarted: true, WaveTimer: > 0f } && !AnyModal(hub) && !IsShown(hub.startPanel)
+                && LiveEnemies() >= MidwaveEnemies,
+            Scenario.Checkpoint => IsShown(hub.checkpointPanel),
+            Scenario.Win => IsShown(hub.winPanel),
+            Scenario.Fail => IsShown(hub.failPanel),
+            _ => false,
+        };
+    }
+
+    private static bool AnyModal(UIHandler hub) =>
+        IsShown(hub.checkpointPanel) || IsShown(hub.winPanel) || IsShown(hub.failPanel) || IsShown(hub.tutorialPanel);
+
+    private static bool IsShown(Panel panel) => panel.panel is { } root && EngineObject.IsAlive(root) && root.ActiveInHierarchy;
+
+    private static readonly List<Enemy> s_enemies = new(256);
+
+    private sealed class NoPurchases : PurchasePolicy
+    {
+        public override UpgradeChoice Choose(Upgrade? income, Upgrade? damage, Upgrade? attackSpeed, Upgrade? cannon, int waveIndex) => UpgradeChoice.None;
+    }
+
+    private static int LiveEnemies()
+    {
+        if (!EngineObject.IsAlive(EnemySpawner.instance))
+            return 0;
+        s_enemies.Clear();
+        EnemySpawner.instance.GameObject.GetComponentsInChildren(s_enemies, includeInactive: false);
+        int live = 0;
+        foreach (var e in s_enemies)
+        {
+            if (e.GameObject.ActiveInHierarchy && e.GetStatus == IDamageable.Status.Alive)
+                live++;
+        }
+        return live;
+    }
+}
