@@ -4,7 +4,8 @@
 #   game data (settings asset, level, enemy, weapon): the game refuses to start, exit code 2, one line on standard
 #     error naming file, line and field, no stack trace;
 #   configuration (ads configuration, remote configuration, settings file): the game runs on, exit code 0, and the
-#     problem is in the log naming the file; no stack trace anywhere.
+#     problem is in the log naming the file or the value; no stack trace anywhere. A missing settings file is a first
+#     start (defaults, nothing to report); a missing remote configuration is logged as one without keys.
 # Usage: tools/broken-assets.sh
 source "$(dirname "$0")/lib.sh"
 build_game
@@ -34,8 +35,8 @@ report() {
 }
 
 # Game data: exit 2 and one clear line.
-for spec in "Game Settings.json|BoostTime" "Levels/Level 03.json|baseInterval" "Enemies/Data/Brute.json|health" "Weapons/Turret Weapon.json|projectileVelocity"; do
-  rel="${spec%%|*}"; field="${spec##*|}"
+for asset in "Game Settings.json|BoostTime" "Levels/Level 03.json|baseInterval" "Enemies/Data/Brute.json|health" "Weapons/Turret Weapon.json|projectileVelocity"; do
+  rel="${asset%%|*}"; field="${asset##*|}"
   for breakage in missing malformed "wrong type" "out of range"; do
     copy="$WORK/game"; rm -rf "$copy"; copy_build "$copy"
     line="$(break_file "$copy/Resources/$rel" "$field" "$breakage")"
@@ -52,7 +53,7 @@ for spec in "Game Settings.json|BoostTime" "Levels/Level 03.json|baseInterval" "
     grep -q "$name" "$WORK/err" || ok=0
     if [ "$breakage" != missing ]; then
       grep -q ", line $line" "$WORK/err" || ok=0
-      [ "$breakage" = malformed ] || grep -q "field '[A-Za-z.]*$field'" "$WORK/err" || ok=0
+      grep -q "field '[A-Za-z.]*$field'" "$WORK/err" || ok=0
     fi
     report "$ok" "game data: $rel $breakage" "exit $code: ${msg#Varnholt.Desktop: the game data is broken, the game cannot start: }"
   done
@@ -73,7 +74,8 @@ run_config() {
   [ "$code" -eq 0 ] || ok=0
   cat "$WORK/out" "$WORK/err" "$log" 2>/dev/null | grep -q "   at " && ok=0
   seen="$(grep -m1 -E "$needle" "$log" 2>/dev/null | cut -c1-150 || true)"
-  if [ "$breakage" != missing ] || [ "$what" = "ads configuration" ]; then [ -n "$seen" ] || ok=0; fi
+  # A missing settings file is an ordinary first start: defaults, nothing to report.
+  if [ "$breakage" != missing ] || [ "$what" != "settings file" ]; then [ -n "$seen" ] || ok=0; fi
   report "$ok" "configuration: $what $breakage" "exit $code: ${seen:-nothing logged}"
 }
 
@@ -92,7 +94,10 @@ for breakage in missing malformed "wrong type" "out of range"; do
     "wrong type") printf '{ "AD_Activity": 5 }\n' >"$data/remote-config.json" ;;
     "out of range") printf '{ "AD_Activity": "SOMETIMES" }\n' >"$data/remote-config.json" ;;
   esac
-  run_config "remote configuration" "$breakage" headless "$copy" "$data" "remote-config\.json|AD_Activity"
+  needle="remote-config\.json|AD_Activity"
+  [ "$breakage" = "out of range" ] && needle="Ads switched off.*SOMETIMES"
+  [ "$breakage" = missing ] && needle="remote configuration ready, without keys"
+  run_config "remote configuration" "$breakage" headless "$copy" "$data" "$needle"
 done
 
 if command -v xvfb-run >/dev/null 2>&1; then

@@ -1,10 +1,16 @@
 #!/usr/bin/env bash
-# Corrupt saves: thousands of damaged save files through the game's save store; each must load or be reported as
-# corrupt and moved aside, none may throw, hang (100 ms) or hold on to memory.
+# Corrupt saves: damaged save files through the game's save store; each must load or be reported as corrupt and moved
+# aside, none may throw, hang or hold on to memory. The suite's bound on one load is a generous 1,000 ms (a slow load is
+# tried again) so that a loaded machine does not fail it; this script holds the slowest load against 100 ms.
 # Usage: tools/corrupt-saves.sh [--long]   (short form 2,000 inputs, as in the test suite; long form 100,000)
 source "$(dirname "$0")/lib.sh"
 [ "${1:-}" = "--long" ] && export VARNHOLT_CAMPAIGN=long
-cd "$ROOT"
-dotnet test tests/Varnholt.Tests -c Release -nologo --filter "FullyQualifiedName~CorruptSaveCampaignTests" \
-  --logger "console;verbosity=detailed" 2>&1 | tee /tmp/varnholt-corrupt-saves.log | grep -E "corrupt saves \(|Passed!|Failed!|Error Message" -A3
-grep -q "Passed!" /tmp/varnholt-corrupt-saves.log
+LOG=/tmp/varnholt-corrupt-saves.log
+run_tests CorruptSaveCampaignTests "$LOG" "^ *corrupt saves \("
+slowest="$(grep -oE "slowest load [0-9.]+ ms" "$LOG" | grep -oE "[0-9.]+")"
+if awk -v s="$slowest" 'BEGIN { exit !(s < 100) }'; then
+  echo "slowest load $slowest ms: within the 100 ms target"
+else
+  echo "slowest load $slowest ms: OVER the 100 ms target"
+  exit 1
+fi

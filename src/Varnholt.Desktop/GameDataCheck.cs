@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Engine;
@@ -41,7 +42,79 @@ public static class GameDataCheck
         }
         catch (AssetLoadException e)
         {
+            return WithSyntaxErrorField(store, e);
+        }
+    }
+
+    /// <summary>
+    /// A syntax error comes with the line but not the field it broke (the serializer only knows the object it was
+    /// in); the field is found by reading the file again up to the error.
+    /// </summary>
+    private static string WithSyntaxErrorField(ResourceStore store, AssetLoadException e)
+    {
+        if (e.Line is null)
             return e.Message;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(store.RootDirectory) ?? store.RootDirectory, e.File));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        string? field = FieldAtSyntaxError(bytes);
+        return string.IsNullOrEmpty(field) ? e.Message : new AssetLoadException(e.File, e.Line, field, e.Reason).Message;
+    }
+
+    /// <summary>
+    /// The path ("enemyData.health", "waves[3]") of the last field read before the first syntax error of the document;
+    /// null when it reads.
+    /// </summary>
+    internal static string? FieldAtSyntaxError(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new List<(bool IsArray, int Index, string? Name)>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        open[^1] = open[^1] with { Name = reader.GetString() };
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        CountValue(open);
+                        open.Add((reader.TokenType == JsonTokenType.StartArray, -1, null));
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.RemoveAt(open.Count - 1);
+                        break;
+                    default:
+                        CountValue(open);
+                        break;
+                }
+            }
+            return null;
+        }
+        catch (JsonException)
+        {
+            var path = new System.Text.StringBuilder();
+            foreach (var (isArray, index, name) in open)
+            {
+                if (isArray && index >= 0)
+                    path.Append('[').Append(index).Append(']');
+                else if (!isArray && name is not null)
+                    path.Append(path.Length > 0 ? "." : "").Append(name);
+            }
+            return path.ToString();
+        }
+
+        static void CountValue(List<(bool IsArray, int Index, string? Name)> open)
+        {
+            if (open.Count > 0 && open[^1].IsArray)
+                open[^1] = open[^1] with { Index = open[^1].Index + 1 };
         }
     }
 

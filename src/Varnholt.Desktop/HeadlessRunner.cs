@@ -18,9 +18,10 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions options) => Run(options, Console.Out, Console.Error);
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IHeadlessWatcher? watcher = null)
     {
         using var world = Program.CreateWorld(options, headless: true);
+        watcher?.Started(world);
         using var cancel = new QuitOnCancel(world);
         var services = GameServices.InstallLocal(world);
         var player = options.Autoplay ? new AutoPlayer(world, overlay: services.Ads.Overlay) : null;
@@ -36,15 +37,18 @@ public static class HeadlessRunner
             player?.BeforeStep();
             world.Step(Time.FixedStep);
             frames++;
+            watcher?.Stepped(world);
             if (player is null)
                 continue;
 
             framesSinceResult++;
             while (printed < player.Results.Count)
             {
-                output.WriteLine(player.Results[printed++].ToString());
+                var result = player.Results[printed++];
+                output.WriteLine(result.ToString());
                 output.Flush();
                 framesSinceResult = 0;
+                watcher?.LevelEnded(world, result);
             }
             if (options.Levels is { } levels && printed >= levels)
                 break;
@@ -56,6 +60,19 @@ public static class HeadlessRunner
         }
         return Program.ExitOk;
     }
+}
+
+/// <summary>Looks into a headless run from inside the process, for measurements such as the soak.</summary>
+public interface IHeadlessWatcher
+{
+    /// <summary>The world is built; nothing has run yet.</summary>
+    void Started(World world);
+
+    /// <summary>After every frame step.</summary>
+    void Stepped(World world);
+
+    /// <summary>After a level result was printed.</summary>
+    void LevelEnded(World world, LevelResult result);
 }
 
 /// <summary>Turns Ctrl+C into an orderly quit of the world.</summary>

@@ -122,7 +122,12 @@ public sealed class ADManager : Behaviour
     {
         if (_analytics is null || !_analytics.IsRemoteConfigsReady)
             return;
-        isAdActive = _analytics.GetRemoteConfigValue(AD_ACTIVITY_KEY, AD_ACTIVITY_ON) == AD_ACTIVITY_ON;
+        string value = _analytics.GetRemoteConfigValue(AD_ACTIVITY_KEY, AD_ACTIVITY_ON);
+        bool active = value == AD_ACTIVITY_ON;
+        // Any value but the exact word switches ads off; said once, since a mistyped value looks like an outage.
+        if (isAdActive && !active)
+            Log.Info($"Ads switched off by the remote configuration: \"{AD_ACTIVITY_KEY}\" is \"{value}\", not \"{AD_ACTIVITY_ON}\"");
+        isAdActive = active;
     }
 
     private void Ads_OnSdkInitialized(AdSdkConfiguration configuration)

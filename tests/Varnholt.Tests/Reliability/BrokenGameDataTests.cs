@@ -89,9 +89,17 @@ public sealed class BrokenGameDataTests : IDisposable
         if (breakage == "missing")
             return;
         Assert.Contains($", line {at + 1}", problem);
-        if (breakage != "malformed")
-            Assert.Matches($"field '([A-Za-z]+\\.)?{field}'", problem);
+        Assert.Matches($"field '([A-Za-z]+\\.)?{field}'", problem);
     }
+
+    /// <summary>A syntax error is named by the field read last before it, with the objects and array items around it.</summary>
+    [Theory]
+    [InlineData("{ \"a\": 1, \"b\": 12,, }", "b")]
+    [InlineData("{ \"enemyData\": { \"name\": \"x\", \"health\": 4 0 } }", "enemyData.health")]
+    [InlineData("{ \"waves\": [ { \"n\": 1 }, { \"n\": 2, \"w\": [1, 2 3] } ] }", "waves[1].w[1]")]
+    [InlineData("// note\n{ \"a\": 1, }", null)]
+    public void A_syntax_error_is_placed_at_its_field(string json, string? field) =>
+        Assert.Equal(field, GameDataCheck.FieldAtSyntaxError(System.Text.Encoding.UTF8.GetBytes(json)));
 
     [Fact]
     public void A_level_missing_from_the_numbering_is_named()

@@ -16,6 +16,9 @@ public sealed class CorruptSaveCampaignTests : IDisposable
     private const int Seed = 20240611;
     private const double HangMilliseconds = 1000;
 
+    /// <summary>What one load should take; reported, not asserted (tools/corrupt-saves.sh holds the figure against it).</summary>
+    private const double TargetMilliseconds = 100;
+
     /// <summary>A load may allocate a few copies of the largest file the reader takes, no more.</summary>
     private const long MaxBytesPerLoad = 8L * NrbfSaveReader.MaxSaveSize;
 
@@ -50,7 +53,7 @@ public sealed class CorruptSaveCampaignTests : IDisposable
             LoadOnce(store, mutator.Make(i).Bytes, log);
 
         long heapBefore = GC.GetTotalMemory(forceFullCollection: true);
-        int loaded = 0, corrupt = 0;
+        int loaded = 0, corrupt = 0, overTarget = 0;
         double slowest = 0;
         long mostBytes = 0;
         for (int i = 0; i < count; i++)
@@ -64,6 +67,8 @@ public sealed class CorruptSaveCampaignTests : IDisposable
             Assert.True(ms <= HangMilliseconds, $"{input}: loading took {ms:F1} ms");
             Assert.True(allocated <= MaxBytesPerLoad, $"{input}: loading allocated {allocated} bytes");
             slowest = Math.Max(slowest, ms);
+            if (ms > TargetMilliseconds)
+                overTarget++;
             mostBytes = Math.Max(mostBytes, allocated);
 
             if (result.IsLoaded)
@@ -93,8 +98,8 @@ public sealed class CorruptSaveCampaignTests : IDisposable
         Assert.True(growth < MaxHeapGrowth, $"the heap grew by {growth} bytes over the campaign");
         _output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "corrupt saves ({0} form): {1} inputs, {2} loaded, {3} reported corrupt and moved aside; slowest load {4:F2} ms, " +
-            "most allocated by one load {5} bytes, heap growth over the campaign {6} bytes",
-            Campaign.FormName, count, loaded, corrupt, slowest, mostBytes, growth));
+            "{5} loads over {6} ms; most allocated by one load {7} bytes, heap growth over the campaign {8} bytes",
+            Campaign.FormName, count, loaded, corrupt, slowest, overTarget, TargetMilliseconds, mostBytes, growth));
     }
 
     private static (SaveLoadResult Result, double Ms, long Allocated) LoadOnce(SaveFileStore store, byte[] bytes, List<string> log)

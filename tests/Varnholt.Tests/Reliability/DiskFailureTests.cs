@@ -39,7 +39,9 @@ public sealed class DiskFailureTests(ITestOutputHelper output)
         bool saved = SaveSystem.Save();
 
         Assert.False(saved);
-        Assert.Single(errors, e => e.StartsWith("Could not save game to " + savePath, StringComparison.Ordinal));
+        string error = Assert.Single(errors, e => e.StartsWith("Could not save game to " + savePath, StringComparison.Ordinal));
+        if (kind == "full")
+            Assert.Contains("No space left on device", error);
         Assert.Equal(good, File.ReadAllBytes(savePath));
         Assert.False(File.Exists(savePath + ".tmp"), "no half-written temporary file is left");
         Assert.Equal(111, NrbfSaveReader.Read(new MemoryStream(good)).Gold);
@@ -48,6 +50,7 @@ public sealed class DiskFailureTests(ITestOutputHelper output)
         // The game goes on: frames step (component exceptions would be rethrown here), the gold is the new value.
         core.Host.Step(300);
         Assert.Equal(222, GameManager.Gold);
+        disk.KeepBroken(kind);
         Assert.False(SaveSystem.Save());
         Assert.Equal(good, File.ReadAllBytes(savePath));
     }

@@ -47,7 +47,8 @@ internal sealed class SaveMutator
     {
         // Positions from the map hold only while the length is the original one.
         bool mapped = bytes.Length == _original.Length;
-        int kind = rng.Next(mapped ? 10 : 4);
+        // Nothing is left to flip or cut after a truncation to zero bytes; only an insertion applies.
+        int kind = bytes.Length == 0 ? 2 : rng.Next(mapped ? 10 : 4);
         switch (kind)
         {
             case 0:

@@ -5,8 +5,9 @@ namespace Varnholt.Tests.Reliability;
 /// <summary>
 /// A data folder that can be made to refuse writes: on a small tmpfs of its own that is filled up ("full"), or made
 /// read-only (a read-only remount of that tmpfs; without mounts, chmod for a normal user or the immutable attribute for
-/// root, whom permissions do not stop). Mounting needs root and a machine that allows it; where it does not, the full
-/// disk falls back to a read-only folder and says so.
+/// root, whom permissions do not stop). Mounting needs root and a machine that allows it; where it does not (or when
+/// <see cref="NoMountVariable"/> is "1"), the full disk is the kernel's /dev/full: the save's temporary file is a link
+/// to it, and every write into it fails with ENOSPC, "no space left on device", as on a full disk.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal sealed class ScratchDisk : IDisposable
@@ -26,27 +27,54 @@ internal sealed class ScratchDisk : IDisposable
     /// <summary>What <see cref="Break"/> does on this machine, for the test's output.</summary>
     public string How { get; private set; } = "";
 
+    public const string NoMountVariable = "VARNHOLT_NO_MOUNT";
+
+    private const string FullDevice = "/dev/full";
+
     public static ScratchDisk Create(int sizeKb = 256)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        bool mounted = IsRoot && Run("mount", "-t", "tmpfs", "-o", $"size={sizeKb}k", "tmpfs", dir);
+        bool mounted = IsRoot && Environment.GetEnvironmentVariable(NoMountVariable) != "1"
+            && Run("mount", "-t", "tmpfs", "-o", $"size={sizeKb}k", "tmpfs", dir);
         return new ScratchDisk(dir, mounted);
     }
 
     public static bool IsRoot => Environment.UserName == "root";
 
-    /// <summary>Makes every further write into the folder fail: "full" fills it, "read-only" locks it.</summary>
+    /// <summary>Makes every further save into the folder fail: "full" fills it, "read-only" locks it.</summary>
     public void Break(string kind)
     {
-        if (kind == "full" && _mounted)
+        if (kind != "full")
+        {
+            MakeReadOnly();
+            return;
+        }
+        if (_mounted)
         {
             Fill();
             How = "a tmpfs filled to the last byte";
             return;
         }
-        MakeReadOnly();
-        How = kind == "full" ? "mounts are not allowed here: a read-only folder stands in for the full disk" : How;
+        LinkTempFileToFullDevice();
+        How = $"no tmpfs (mounts not allowed or switched off): the save's temporary file links to {FullDevice}, writes fail with ENOSPC";
+    }
+
+    /// <summary>
+    /// Keeps a full disk full for one more save: a failed save deletes its temporary file, which without a tmpfs is the
+    /// link to the full device.
+    /// </summary>
+    public void KeepBroken(string kind)
+    {
+        if (kind == "full" && !_mounted)
+            LinkTempFileToFullDevice();
+    }
+
+    private void LinkTempFileToFullDevice()
+    {
+        string temp = Path.Combine(Dir, Varnholt.Core.SaveSystem.FileName + ".tmp");
+        if (!File.Exists(temp))
+            File.CreateSymbolicLink(temp, FullDevice);
     }
 
     private void Fill()

@@ -54,6 +54,11 @@ public sealed class ADManagerTests
         Assert.Equal(0, rewarded);
         Assert.Equal(adsOn ? 1 : 0, rig.Interstitial.Shows.Count);
         Assert.Equal(adsOn ? 1 : 0, rig.Rewarded.Shows.Count);
+        // Switching off is logged with the value that did it.
+        var switched = rig.Host.World.Log.Recent.Lines().Where(l => l.Text.StartsWith("Ads switched off", StringComparison.Ordinal)).ToList();
+        Assert.Equal(adsOn ? 0 : 1, switched.Count);
+        if (!adsOn)
+            Assert.Contains($"\"AD_Activity\" is \"{value}\"", switched[0].Text);
     }
 
     [Fact]
