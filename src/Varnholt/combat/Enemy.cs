@@ -146,6 +146,20 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         }
     }
 
+    /// <summary>Forgets the enemies of a world that was dropped without disabling them, so the next world's enemies subscribe afresh.</summary>
+    internal static void ResetClassState()
+    {
+        if (s_boostListeners.Count > 0)
+        {
+            BoostHandler.OnBoostStarted -= AllBoostStarted;
+            BoostHandler.OnBoost -= AllBoost;
+            BoostHandler.OnBoostEnded -= AllBoostEnded;
+        }
+        foreach (var enemy in s_boostListeners)
+            enemy.boostListenerIndex = -1;
+        s_boostListeners.Clear();
+    }
+
     /// <summary>Active enemies listening to the boost (for leak checks).</summary>
     internal static int BoostListenerCount => s_boostListeners.Count;
 

@@ -286,4 +286,37 @@ public sealed class EnemyTests
         Assert.Equal(2f, enemy.MoveSpeed);
         Assert.Equal(2f, late.MoveSpeed);
     }
+    [Fact]
+    public void A_world_dropped_with_live_enemies_leaves_no_boost_listeners_for_the_next_one()
+    {
+        LevelWorld Make(out BoostHandler boost)
+        {
+            BoostHandler? made = null;
+            var w = new LevelWorld(extra: scene => made = scene.CreateObject("Boost").AddComponent<BoostHandler>(), level: lw =>
+            {
+                lw.Register(new EnemyData("Walker", 10f, 1f, 2f, 5f, AnimationCurve.Constant(1f, 19f, 100f)));
+                return lw.MakeLevel(["Walker"], [LevelWorld.Boss], 100f);
+            });
+            boost = made!;
+            boost.gameSettings = LevelWorld.Settings(boostTime: 100f);
+            w.Host.Step();
+            return w;
+        }
+
+        using var first = Make(out _);
+        SpawnAt(first, "Walker", new Vector3(0f, 0f, 18f));
+        first.Host.Step();
+        Assert.Equal(1, Enemy.BoostListenerCount);
+
+        ClassState.ResetAll();
+        Assert.Equal(0, Enemy.BoostListenerCount);
+        using var second = Make(out var boost);
+        var enemy = SpawnAt(second, "Walker", new Vector3(0f, 0f, 18f));
+        second.Host.Step();
+        Assert.Equal(1, Enemy.BoostListenerCount);
+        boost.StartBoost();
+        Assert.Equal(2f * GameSettings.Load().EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
+        boost.EndBoost();
+        Assert.Equal(2f, enemy.MoveSpeed);
+    }
 }
