@@ -18,7 +18,9 @@ internal sealed class CrowdKeeper : Behaviour
 
     private Enemy?[] _slots = [];
     private string[] _names = [];
-    private int _next;
+
+    /// <summary>The level's enemy type names, one per pool.</summary>
+    public IReadOnlyList<string> TypeNames => _names;
 
     /// <summary>Live enemies in the keeper's slots after the latest frame.</summary>
     public int Live { get; private set; }
@@ -48,7 +50,8 @@ internal sealed class CrowdKeeper : Behaviour
             }
             if (handedOut >= PerFrame)
                 continue;
-            _slots[i] = spawner.GetEnemyFromDictionary(_names[_next++ % _names.Length]);
+            // A slot keeps its type, so each type's hand-outs follow its own deaths and its pool neither drains nor overflows.
+            _slots[i] = spawner.GetEnemyFromDictionary(_names[i % _names.Length]);
             handedOut++;
             live++;
         }

@@ -36,13 +36,14 @@ internal static class FrameAllocationBench
         keeper.Target = CrowdTarget;
         RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
 
+        int pooled = FillPools(world, keeper.TypeNames);
         for (int f = 0; f < plan.AllocWarmUpFrames; f++)
         {
             player.BeforeStep();
             world.Step(Time.FixedStep);
         }
 
-        var sample = new Premise();
+        var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
         sample.Take(enemies);
@@ -75,6 +76,32 @@ internal static class FrameAllocationBench
         throw new InvalidOperationException("busy wave: " + failure + " within " + maxFrames + " frames");
     }
 
+    /// <summary>
+    /// Warm pools: before the warm-up frames every type's pool is brought to the most idle enemies its rules let it keep
+    /// (each taken out for one frame, so that it has started once), so that the measure sees the crowd's churn and not
+    /// the pools growing to its peak. Returns the idle enemies held in all.
+    /// </summary>
+    private static int FillPools(World world, IReadOnlyList<string> names)
+    {
+        var spawner = EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner");
+        var taken = new List<Enemy>(names.Count * EnemySpawner.MAX_SIZE);
+        foreach (var name in names)
+        {
+            for (int i = 0; i < EnemySpawner.MAX_SIZE; i++)
+                taken.Add(spawner.GetEnemyFromDictionary(name));
+        }
+        world.Step(Time.FixedStep);
+        foreach (var enemy in taken)
+        {
+            enemy.GameObject.SetActive(false);
+            spawner.ReleaseToDict(enemy);
+        }
+        int pooled = 0;
+        foreach (var name in names)
+            pooled += Math.Max(0, spawner.PooledCount(name));
+        return pooled;
+    }
+
     private static void BuyAllCannons()
     {
         var game = GameManager.instance!;
@@ -98,6 +125,7 @@ internal static class FrameAllocationBench
         public int MaxNumbers;
         public int MaxBars;
         public int Strikes;
+        public int Pooled;
         private bool _launched;
         private readonly List<EnemyCanvas> _bars = new(256);
 
@@ -141,7 +169,7 @@ internal static class FrameAllocationBench
 
         public string Describe(int frames, int wave) => string.Format(CultureInfo.InvariantCulture,
             "# alloc_per_frame over {0} frames, reaching wave {1}: live enemies {2} to {3}, {4} shots fired, " +
-            "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen",
-            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes);
+            "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen; pools warmed to {8} idle enemies before the measure",
+            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled);
     }
 }

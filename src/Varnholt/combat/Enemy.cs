@@ -53,7 +53,10 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     // enemy would copy the events' whole listener lists at every spawn and every death.
     private static readonly List<Enemy> s_boostListeners = new();
     private int boostListenerIndex = -1;
-    private DieSequence? dieSequence;
+    private readonly DieSequence dieSequence;
+
+    // Made with the enemy, so that no first death in a busy wave allocates it.
+    public Enemy() => dieSequence = new DieSequence(this);
 
     /// <summary>Where projectiles aim: the pivot plus the box collider's local centre, as a plain offset.</summary>
     public Vector3 TargetPoint => Transform.Position + (boxCollider?.Center ?? Vector3.Zero);
@@ -269,7 +272,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
         enemyCanvas = null;
         animator?.SetTrigger(DIE);
-        StartUnheldCoroutine((dieSequence ??= new DieSequence(this)).Restart());
+        StartUnheldCoroutine(dieSequence.Restart());
     }
 
     /// <summary>A second after death: the death effect, then hidden and back to the pool.</summary>

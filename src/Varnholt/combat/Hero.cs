@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Varnholt.Core;
 using Varnholt.Engine;
@@ -124,8 +123,8 @@ public sealed class Hero : Behaviour, IDamageable
         int level = GameManager.instance?.Level ?? 0;
         World.Services.Analytics.ProgressionEvent(
             ProgressionStatus.Fail,
-            string.Format(CultureInfo.InvariantCulture, "Level_{0}", level + 1),
-            string.Format(CultureInfo.InvariantCulture, "Wave_{0}", waveManager?.WaveIndex ?? 0));
+            ProgressNames.Level(level),
+            ProgressNames.Wave(waveManager?.WaveIndex ?? 0));
         heroAnimationEventHandler?.DieAnimation();
         waveManager?.StopCall();
         // No more turning or attacking: the "Attack" flag stays false.

@@ -13,9 +13,9 @@ public static partial class HelpersStatic
     /// <summary>One wait object per distinct duration; entries are never removed.</summary>
     public static readonly Dictionary<float, WaitForSeconds> WaitDictionary = new();
 
-    /// <summary>The record and the hits of the most recent <see cref="IsOverUI"/> query; replaced by each query.</summary>
+    /// <summary>The record and the hits of the most recent <see cref="IsOverUI"/> query, reused by the next one.</summary>
     private static PointerEventData? _eventDataCurrentPosition;
-    private static List<RaycastResult>? _results;
+    private static readonly List<RaycastResult> _results = new(16);
 
     private static RandomSource SharedRandom =>
         (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
@@ -60,8 +60,8 @@ public static partial class HelpersStatic
     }
 
     /// <summary>
-    /// The pointer is over a UI element that takes raycasts, button or not. Builds a new record and list per query, so
-    /// callers ask only in frames with a press.
+    /// The pointer is over a UI element that takes raycasts, button or not. The query record and the hit list are
+    /// reused (a new record only when the event system changes), so a press in a busy wave allocates nothing.
     /// </summary>
     public static bool IsOverUI
     {
@@ -69,10 +69,15 @@ public static partial class HelpersStatic
         {
             var world = World.Current ?? throw new InvalidOperationException("no world is running");
             var eventSystem = EventSystem.GetCurrent(world);
-            _eventDataCurrentPosition = new PointerEventData(eventSystem) { Position = world.Input.PointerPosition };
-            _results = new List<RaycastResult>();
-            eventSystem.RaycastAll(_eventDataCurrentPosition, _results);
-            return _results.Count > 0;
+            var data = _eventDataCurrentPosition;
+            if (data is null || !ReferenceEquals(data.EventSystem, eventSystem))
+                _eventDataCurrentPosition = data = new PointerEventData(eventSystem);
+            data.Position = world.Input.PointerPosition;
+            eventSystem.RaycastAll(data, _results);
+            bool over = _results.Count > 0;
+            // The hits name widgets of the scene; they are not kept past the query.
+            _results.Clear();
+            return over;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Varnholt.Core.Save;
 using Varnholt.Engine;
 
@@ -17,7 +18,11 @@ public static class SaveSystem
     /// <summary>The save file's path: the data folder with "/save.alf" appended.</summary>
     public static string SavePath => CurrentWorld.Application.DataPath + "/" + FileName;
 
-    private static SaveFileStore Store(World world) => new(world.Application.DataPath + "/" + FileName, world.Log.Error);
+    // One store per world, kept for the world's life: it reuses its buffers from save to save.
+    private static readonly ConditionalWeakTable<World, SaveFileStore> s_stores = new();
+
+    private static SaveFileStore Store(World world) =>
+        s_stores.GetValue(world, static w => new SaveFileStore(w.Application.DataPath + "/" + FileName, w.Log.Error));
 
     /// <summary>Writes the live game scene's state; returns false (after logging) when the write failed.</summary>
     public static bool Save()

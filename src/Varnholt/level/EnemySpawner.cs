@@ -54,22 +54,25 @@ public sealed class EnemySpawner : Behaviour
     {
         if (!enemyDict.TryGetValue(enemyName, out var pool))
         {
-            pool = new ObjectPool<Enemy>(
-                () => CreateNewEnemy(enemyName),
-                enemy =>
-                {
-                    enemy.Spawn(spawnPoint, enemy.enemyData);
-                    ChangeSpawnPoint();
-                },
-                null,
-                enemy => Destroy(enemy.GameObject),
-                collectionCheck: false,
-                defaultCapacity: DEFAULT_CAPACITY,
-                maxSize: MAX_SIZE);
+            pool = NewPool(enemyName);
             enemyDict.Add(enemyName, pool);
         }
         return pool.Get();
     }
+
+    // Kept apart from the hand-out: a lambda capturing the name would make every hand-out allocate its closure.
+    private ObjectPool<Enemy> NewPool(string enemyName) => new(
+        () => CreateNewEnemy(enemyName),
+        enemy =>
+        {
+            enemy.Spawn(spawnPoint, enemy.enemyData);
+            ChangeSpawnPoint();
+        },
+        null,
+        enemy => Destroy(enemy.GameObject),
+        collectionCheck: false,
+        defaultCapacity: DEFAULT_CAPACITY,
+        maxSize: MAX_SIZE);
 
     /// <summary>Puts an enemy back into the pool of its type; an enemy whose type was never requested stays where it is.</summary>
     public void ReleaseToDict(Enemy enemy)

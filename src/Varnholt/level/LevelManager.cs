@@ -1,4 +1,3 @@
-using System.Globalization;
 using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Engine;
@@ -179,8 +178,8 @@ public sealed class LevelManager : Behaviour
 
     private void OnStarted(int waveIndex)
     {
-        World.Services.Analytics.ProgressionEvent(ProgressionStatus.Start, LevelName(), WaveName(waveIndex));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Wave started! Level_{0}, Wave_{1}", Level + 1, waveIndex));
+        World.Services.Analytics.ProgressionEvent(ProgressionStatus.Start, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
+        Log.Info(ProgressNames.Started(Level, waveIndex));
     }
 
     private void OnInterval()
@@ -190,8 +189,8 @@ public sealed class LevelManager : Behaviour
     private void OnEnd(int waveIndex)
     {
         SaveSystem.Save();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Wave ended! Level_{0}, Wave_{1}", Level + 1, waveIndex));
-        World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, LevelName(), WaveName(waveIndex));
+        Log.Info(ProgressNames.Ended(Level, waveIndex));
+        World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
         Log.Info("Save");
     }
 
@@ -221,8 +220,4 @@ public sealed class LevelManager : Behaviour
     private void OnTick(float tick)
     {
     }
-
-    private string LevelName() => string.Format(CultureInfo.InvariantCulture, "Level_{0}", Level + 1);
-
-    private static string WaveName(int waveIndex) => string.Format(CultureInfo.InvariantCulture, "Wave_{0}", waveIndex);
 }

@@ -84,6 +84,37 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(Image(1), ReadSave(store.BackupPath));
     }
 
+    public static TheoryData<string, int?> ReplacedSaves => new()
+    {
+        // The store keeps what it wrote last; a file that only looks like it (same length) must still be decoded.
+        { "same length, broken header", null },
+        { "another store's valid save", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplacedSaves))]
+    public void A_save_file_replaced_since_the_last_save_is_judged_by_its_content(string replacement, int? backupLevel)
+    {
+        var store = NewStore();
+        store.TrySave(Image(1));
+        store.TrySave(Image(2));
+        if (backupLevel is { } level)
+        {
+            Assert.True(NewStore().TrySave(Image(level)));
+        }
+        else
+        {
+            var broken = File.ReadAllBytes(SavePath);
+            broken[0] = 0xFF;
+            File.WriteAllBytes(SavePath, broken);
+        }
+
+        Assert.True(store.TrySave(Image(3)), replacement);
+
+        Assert.Equal(Image(3), ReadSave(SavePath));
+        Assert.Equal(Image(backupLevel ?? 1), ReadSave(store.BackupPath));
+    }
+
     public static TheoryData<string> CorruptContents => ["empty", "truncated", "garbage", "oversized"];
 
     [Theory]

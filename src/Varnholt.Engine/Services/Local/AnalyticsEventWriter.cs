@@ -51,11 +51,15 @@ public sealed class AnalyticsEventWriter
         _buffer.Advance(1);
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
+            try
+            {
+                Append(_buffer.WrittenSpan);
+            }
+            catch (DirectoryNotFoundException) when (Path.GetDirectoryName(FilePath) is { Length: > 0 } folder)
+            {
                 Directory.CreateDirectory(folder);
-            using (var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
-                file.Write(_buffer.WrittenSpan);
+                Append(_buffer.WrittenSpan);
+            }
             WrittenCount++;
             _failing = false;
         }
@@ -65,5 +69,12 @@ public sealed class AnalyticsEventWriter
                 _log.Warning($"Analytics: {FilePath} cannot be written ({ex.Message}); events are dropped until it can");
             _failing = true;
         }
+    }
+
+    // A bare handle and one positioned write: no stream object and no stream buffer for a line written once.
+    private void Append(ReadOnlySpan<byte> line)
+    {
+        using var file = File.OpenHandle(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        RandomAccess.Write(file, line, RandomAccess.GetLength(file));
     }
 }

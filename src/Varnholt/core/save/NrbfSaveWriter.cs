@@ -43,13 +43,22 @@ public static class NrbfSaveWriter
     // Every save is 781 bytes (all strings are fixed), so ToBytes never regrows its buffer.
     private const int ExpectedSize = 781;
 
+    /// <summary>BinaryWriter's string format with this encoding (7-bit length prefix, UTF-8, no BOM) is the one NRBF uses.</summary>
+    public static Encoding StringEncoding => Encoding.UTF8;
+
     public static void Write(Stream stream, SaveImage image)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(image);
+        using var w = new BinaryWriter(stream, StringEncoding, leaveOpen: true);
+        Write(w, image);
+    }
 
-        // BinaryWriter's string format (7-bit length prefix, UTF-8, no BOM) is the one NRBF uses.
-        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+    /// <summary>Writes through a writer the caller keeps (one made with <see cref="StringEncoding"/>), and flushes it.</summary>
+    public static void Write(BinaryWriter w, SaveImage image)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(image);
 
         w.Write(SerializedStreamHeader);
         w.Write(RootId);

@@ -44,6 +44,14 @@ public sealed class SaveFileStore
 {
     private readonly Action<string> _log;
 
+    // A save is serialised into this reused buffer and written from it; the bytes last saved are kept so that the next
+    // save recognises its own file without decoding it again. Saves at every wave's end then allocate no buffers.
+    private readonly MemoryStream _encoded = new(1024);
+    private readonly BinaryWriter _writer;
+    private byte[] _saved = new byte[1024];
+    private int _savedLength = -1;
+    private byte[] _onDisk = new byte[1024];
+
     public SaveFileStore(string path, Action<string> log)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -53,6 +61,7 @@ public sealed class SaveFileStore
         BackupPath = SavePath + ".bak";
         CorruptPath = SavePath + ".corrupt";
         _log = log;
+        _writer = new BinaryWriter(_encoded, NrbfSaveWriter.StringEncoding, leaveOpen: true);
     }
 
     public string SavePath { get; }
@@ -71,19 +80,23 @@ public sealed class SaveFileStore
         var movedToBackup = false;
         try
         {
-            using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = Encode(image);
+            using (var temp = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                NrbfSaveWriter.Write(temp, image);
-                temp.Flush(flushToDisk: true);
+                RandomAccess.Write(temp, bytes, 0);
+                RandomAccess.FlushToDisk(temp);
             }
 
             // Only a save that still reads is worth keeping; a bad one is simply replaced below.
-            if (TryReadFile(SavePath, out _, out _, out _))
+            bool keepOld = OldSaveReads();
+            _savedLength = -1;
+            if (keepOld)
             {
                 File.Move(SavePath, BackupPath, overwrite: true);
                 movedToBackup = true;
             }
             File.Move(TempPath, SavePath, overwrite: true);
+            Remember(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,6 +167,57 @@ public sealed class SaveFileStore
         {
             _log($"Could not restore {SavePath} from its backup: {OneLine(e.Message)}");
             TryRun(() => File.Delete(TempPath));
+        }
+    }
+
+    private ReadOnlySpan<byte> Encode(SaveImage image)
+    {
+        _encoded.SetLength(0);
+        NrbfSaveWriter.Write(_writer, image);
+        return _encoded.GetBuffer().AsSpan(0, (int)_encoded.Length);
+    }
+
+    private void Remember(ReadOnlySpan<byte> bytes)
+    {
+        if (_saved.Length < bytes.Length)
+            _saved = new byte[bytes.Length];
+        bytes.CopyTo(_saved);
+        _savedLength = bytes.Length;
+    }
+
+    // The file this store wrote last is known to read (the writer's output always does); anything else is decoded.
+    private bool OldSaveReads()
+    {
+        if (!File.Exists(SavePath))
+            return false;
+        if (_savedLength > 0 && FileHolds(SavePath, _saved.AsSpan(0, _savedLength)))
+            return true;
+        return TryReadFile(SavePath, out _, out _, out _);
+    }
+
+    private bool FileHolds(string path, ReadOnlySpan<byte> expected)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (RandomAccess.GetLength(file) != expected.Length)
+                return false;
+            if (_onDisk.Length < expected.Length)
+                _onDisk = new byte[expected.Length];
+            var actual = _onDisk.AsSpan(0, expected.Length);
+            int read = 0;
+            while (read < actual.Length)
+            {
+                int n = RandomAccess.Read(file, actual[read..], read);
+                if (n == 0)
+                    return false;
+                read += n;
+            }
+            return actual.SequenceEqual(expected);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
