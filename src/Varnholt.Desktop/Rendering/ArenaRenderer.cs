@@ -72,7 +72,7 @@ public sealed class ArenaRenderer : IDisposable
         Raylib.ClearBackground(fog);
         if (!HasArena || !_lit.IsValid)
             return;
-        Raylib.DrawRectangleGradientV(0, 0, Camera.Width, Camera.Height / 2, sky, fog);
+        DrawSky(sky, fog);
 
         var eye = RaylibSpace.ToRaylib(Camera.Pose.Position);
         float distance = Vector3.Distance(Camera.Pose.Position, Camera.Pose.Target);
@@ -114,6 +114,27 @@ public sealed class ArenaRenderer : IDisposable
         _drawer.EndFrame();
     }
 
+    private void DrawSky(Color sky, Color fog)
+    {
+        float half = Camera.Height * 0.5f;
+        float bottom = half;
+        if (_ground.IsValid)
+        {
+            // Where grounds overlap, a row is hidden when any of them covers it.
+            for (int i = 0; i < _scene.Grounds.Count; i++)
+            {
+                var ground = _scene.Grounds[i];
+                bottom = MathF.Min(bottom, SkyBand.Bottom(Camera.Pose, Camera.Width, Camera.Height, ground.Transform.Position, GroundRenderer.DrawnRadius(ground)));
+            }
+        }
+        if (bottom <= 0f)
+            return;
+        // The same gradient as over the whole upper half, cut off at the band's bottom.
+        int rows = (int)MathF.Ceiling(bottom);
+        float k = rows / half;
+        var end = new Color((byte)(sky.R + (fog.R - sky.R) * k), (byte)(sky.G + (fog.G - sky.G) * k), (byte)(sky.B + (fog.B - sky.B) * k), (byte)255);
+        Raylib.DrawRectangleGradientV(0, 0, Camera.Width, rows, sky, end);
+    }
 
     private void Fill(float dt)
     {

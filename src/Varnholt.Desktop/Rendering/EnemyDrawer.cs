@@ -130,14 +130,14 @@ public static class EnemyDrawer
 
     private static void Eyes(SceneBatches b, in Matrix4x4 body, float y, float spread, float forward, float size, Color color)
     {
-        b.Opaque.Add(MeshKind.SmallSphere, color, 0.6f, Parts.Ball(size, new Vector3(spread, y, forward)) * body);
-        b.Opaque.Add(MeshKind.SmallSphere, color, 0.6f, Parts.Ball(size, new Vector3(-spread, y, forward)) * body);
+        b.Opaque.Add(MeshKind.TinySphere, color, 0.6f, Parts.Ball(size, new Vector3(spread, y, forward)) * body);
+        b.Opaque.Add(MeshKind.TinySphere, color, 0.6f, Parts.Ball(size, new Vector3(-spread, y, forward)) * body);
     }
 
     private static void Horn(SceneBatches b, in Matrix4x4 body, Vector3 at, float tilt, float width, float length, Color color)
     {
         var m = Matrix4x4.CreateScale(width, length, width) * Matrix4x4.CreateRotationZ(-tilt) * Matrix4x4.CreateTranslation(at);
-        b.Opaque.Add(MeshKind.Cone, color, 0f, m * body);
+        b.Opaque.Add(MeshKind.ThinCone, color, 0f, m * body);
     }
 
     private static void BossRing(SceneBatches b, Vector3 feet, float width, Color color, bool dying)

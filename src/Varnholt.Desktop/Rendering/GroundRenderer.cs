@@ -110,10 +110,16 @@ public sealed class GroundRenderer : IDisposable
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _baked.Texture;
         }
-        // Drawn well past its radius: the baked rim is pure fog, so the view never shows the disc's edge.
-        var model = Matrix4x4.CreateScale(radius * 4f, 1f, radius * 4f) * Matrix4x4.CreateTranslation(centre);
+        float drawn = DrawnRadius(ground);
+        var model = Matrix4x4.CreateScale(drawn, 1f, drawn) * Matrix4x4.CreateTranslation(centre);
         Raylib.DrawMesh(meshes[MeshKind.GroundDisc], _material, RaylibSpace.ToRaylibMatrix(model));
     }
+
+    /// <summary>
+    /// How far the disc is drawn: well past the ground's radius, because the baked rim is pure fog, so the view never
+    /// shows the disc's edge against the sky.
+    /// </summary>
+    public static float DrawnRadius(GroundLook ground) => RadiusOf(ground) * 4f;
 
     private static float RadiusOf(GroundLook ground) => ground.radius > 1f && float.IsFinite(ground.radius) ? ground.radius : 60f;
 

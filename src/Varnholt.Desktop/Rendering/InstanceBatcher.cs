@@ -64,14 +64,12 @@ public sealed class InstanceBatcher
             var b = _buckets[i];
             if (b.Count == 0)
                 continue;
-            shader.SetDiffuse(Unpack(b.Key.Color));
-            shader.SetEmission(b.Key.Emission / 255f);
-            shader.SetTexture(textures[(int)b.Key.Texture]);
-            Raylib.DrawMeshInstanced(meshes[b.Key.Mesh], shader.Material, b.Transforms, b.Count);
+            Texture2D? mask = b.Key.Texture == BatchTexture.White ? null : textures[(int)b.Key.Texture];
+            var material = shader.Use(Unpack(b.Key.Color), b.Key.Emission / 255f, mask);
+            Raylib.DrawMeshInstanced(meshes[b.Key.Mesh], material, b.Transforms, b.Count);
             DrawCallCount++;
             b.Count = 0;
         }
-        shader.SetTexture(textures[(int)BatchTexture.White]);
         InstanceCount = 0;
         if (_buckets.Count > MaxBuckets)
             Forget();

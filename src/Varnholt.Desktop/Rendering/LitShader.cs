@@ -13,73 +13,101 @@ public readonly record struct LightSetup(Vector3 Direction, Vector3 Color, Vecto
 
 /// <summary>
 /// The lit shader every instanced solid is drawn with (directional light, hemispheric ambient, rim, fog, emission),
-/// and the material that carries it. The light is set once per frame; colour and emission once per batch.
+/// in two programs: plain solids, and surfaces whose alpha comes from a mask texture (blob shadows). Each program has
+/// its material. The light is set once per frame; colour and emission once per batch.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos, _emission;
-    private float _currentEmission = float.NaN;
+    private readonly Program _plain;
+    private readonly Program _masked;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-        // The instance transform arrives as a vertex attribute: Raylib's instanced draw binds it at this location.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-        // A shader that fails to compile comes back as Raylib's default one.
-        IsValid = Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        _plain = new Program(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _masked = new Program(ShaderSources.LitVertex, ShaderSources.MaskedFragment);
+        IsValid = _plain.IsValid && _masked.IsValid;
     }
 
-    public Shader Shader { get; }
-
-    /// <summary>The material of every instanced draw; its diffuse colour and texture are set per batch.</summary>
-    public Material Material;
-
-    /// <summary>False when the driver refused the shader (then nothing 3D is drawn, the UI still is).</summary>
+    /// <summary>False when the driver refused a program (then nothing 3D is drawn, the UI still is).</summary>
     public bool IsValid { get; }
 
     /// <summary>Raylib's own 1×1 white texture, the default diffuse map.</summary>
-    public Texture2D WhiteTexture => Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    public Texture2D WhiteTexture => _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
     public void SetLight(in LightSetup light, Vector3 viewPosition)
     {
-        Set(_lightDir, RaylibSpace.ToRaylib(light.Direction));
-        Set(_lightColor, light.Color);
-        Set(_ambient, light.Ambient);
-        Set(_fogColor, light.Fog);
-        Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogStart, light.FogStart, ShaderUniformDataType.Float);
-        Set(_viewPos, viewPosition);
-        _currentEmission = float.NaN;
+        _plain.SetLight(light, viewPosition);
+        _masked.SetLight(light, viewPosition);
     }
 
-    public void SetEmission(float emission)
+    /// <summary>Sets the batch's colour and emission and returns the material to draw it with: masked when <paramref name="mask"/> is given.</summary>
+    public Material Use(Color color, float emission, Texture2D? mask)
     {
-        if (emission == _currentEmission)
-            return;
-        _currentEmission = emission;
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        var program = mask is null ? _plain : _masked;
+        program.SetEmission(emission);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = mask ?? WhiteTexture;
+        return program.Material;
     }
-
-    public void SetDiffuse(Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-
-    public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-
-    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
-        // The material's maps belong to Raylib; the default texture must survive, so unload the shader only.
-        Raylib.UnloadShader(Shader);
+        // The materials' maps belong to Raylib; the default texture must survive, so unload the shaders only.
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_masked.Shader);
+    }
+
+    private sealed class Program
+    {
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos, _emission;
+        private float _currentEmission = float.NaN;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            // The instance transform arrives as a vertex attribute: Raylib's instanced draw binds it at this location.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _emission = Raylib.GetShaderLocation(Shader, "emission");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            // A shader that fails to compile comes back as Raylib's default one.
+            IsValid = Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        }
+
+        public Shader Shader { get; }
+
+        public Material Material;
+
+        public bool IsValid { get; }
+
+        public void SetLight(in LightSetup light, Vector3 viewPosition)
+        {
+            Set(_lightDir, RaylibSpace.ToRaylib(light.Direction));
+            Set(_lightColor, light.Color);
+            Set(_ambient, light.Ambient);
+            Set(_fogColor, light.Fog);
+            Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _fogStart, light.FogStart, ShaderUniformDataType.Float);
+            Set(_viewPos, viewPosition);
+            _currentEmission = float.NaN;
+        }
+
+        public void SetEmission(float emission)
+        {
+            if (emission == _currentEmission)
+                return;
+            _currentEmission = emission;
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        }
+
+        private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
     }
 }

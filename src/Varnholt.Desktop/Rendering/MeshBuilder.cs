@@ -18,6 +18,10 @@ public sealed class MeshBuilder
 
     public int TriangleCount => _indices.Count / 3;
 
+    /// <summary>The corners of a triangle collected so far, in their drawing order.</summary>
+    internal (Vector3 A, Vector3 B, Vector3 C) Triangle(int index) =>
+        (_positions[_indices[index * 3]], _positions[_indices[index * 3 + 1]], _positions[_indices[index * 3 + 2]]);
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv = default)
     {
         if (_positions.Count >= ushort.MaxValue)
@@ -223,6 +227,40 @@ public sealed class MeshBuilder
         }
         for (int i = 0; i < sides; i++)
             AddTriangle(centre, first + i, first + (i + 1) % sides, facing);
+    }
+
+    /// <summary>
+    /// The roundest solid of fewest corners: a smooth icosahedron of radius 0.5 round the origin (12 vertices, 20
+    /// faces), for things only a few pixels across where a banded sphere spends its vertices on nothing visible.
+    /// </summary>
+    public MeshBuilder Icosahedron()
+    {
+        float t = (1f + MathF.Sqrt(5f)) * 0.5f;
+        int first = VertexCount;
+        Span<Vector3> corners =
+        [
+            new(-1f, t, 0f), new(1f, t, 0f), new(-1f, -t, 0f), new(1f, -t, 0f),
+            new(0f, -1f, t), new(0f, 1f, t), new(0f, -1f, -t), new(0f, 1f, -t),
+            new(t, 0f, -1f), new(t, 0f, 1f), new(-t, 0f, -1f), new(-t, 0f, 1f),
+        ];
+        foreach (var c in corners)
+        {
+            var n = Vector3.Normalize(c);
+            AddVertex(n * 0.5f, n, new Vector2(0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+        }
+        ReadOnlySpan<int> faces =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11,
+            1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9,
+            4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        for (int i = 0; i < faces.Length; i += 3)
+        {
+            int a = first + faces[i], b = first + faces[i + 1], c = first + faces[i + 2];
+            AddTriangle(a, b, c, Position(a) + Position(b) + Position(c));
+        }
+        return this;
     }
 
     /// <summary>A smooth sphere of radius 0.5 round the origin, in <paramref name="rings"/> bands of <paramref name="slices"/> faces.</summary>

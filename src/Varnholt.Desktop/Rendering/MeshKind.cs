@@ -9,10 +9,14 @@ public enum MeshKind
 {
     Cube,
     Sphere,
-    /// <summary>A coarse sphere for small, numerous things (projectiles, gems of light).</summary>
+    /// <summary>A coarse sphere for small, numerous glows (projectiles, lamps).</summary>
     SmallSphere,
+    /// <summary>The coarsest round solid, for things a few pixels across (eyes, projectile cores).</summary>
+    TinySphere,
     Cylinder,
     Cone,
+    /// <summary>A cone of few sides, for thin or small points (trails, horns).</summary>
+    ThinCone,
     Dome,
     Gem,
     Pyramid4,

@@ -11,11 +11,15 @@ public sealed class MeshLibrary : IDisposable
     {
         var builder = new MeshBuilder();
         _meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)MeshKind.Sphere] = builder.Sphere(12, 16).Build();
-        _meshes[(int)MeshKind.SmallSphere] = builder.Sphere(6, 8).Build();
-        _meshes[(int)MeshKind.Cylinder] = builder.Cylinder(16).Build();
-        _meshes[(int)MeshKind.Cone] = builder.Cone(16).Build();
-        _meshes[(int)MeshKind.Dome] = builder.Dome(6, 16).Build();
+        // Units stand 15 to 40 pixels tall at the camera's distance, and the software renderer shades every vertex of
+        // every instance: segments are as few as keep each outline round at that size.
+        _meshes[(int)MeshKind.Sphere] = builder.Sphere(9, 14).Build();
+        _meshes[(int)MeshKind.SmallSphere] = builder.Sphere(4, 8).Build();
+        _meshes[(int)MeshKind.TinySphere] = builder.Icosahedron().Build();
+        _meshes[(int)MeshKind.Cylinder] = builder.Cylinder(10).Build();
+        _meshes[(int)MeshKind.Cone] = builder.Cone(10).Build();
+        _meshes[(int)MeshKind.ThinCone] = builder.Cone(6).Build();
+        _meshes[(int)MeshKind.Dome] = builder.Dome(4, 10).Build();
         _meshes[(int)MeshKind.Gem] = builder.Octahedron().Build();
         _meshes[(int)MeshKind.Pyramid4] = builder.Pyramid(4).Build();
         _meshes[(int)MeshKind.Disc] = builder.Disc(24).Build();

@@ -3,7 +3,11 @@ namespace Varnholt.Desktop.Rendering;
 /// <summary>The GLSL of the arena's shaders: one lit shader for every instanced solid and one for the ground.</summary>
 internal static class ShaderSources
 {
-    /// <summary>Instanced: each instance brings its own model matrix; "mvp" is view × projection.</summary>
+    /// <summary>
+    /// Instanced: each instance brings its own model matrix; "mvp" is view × projection. The light, rim and fog are
+    /// worked out per vertex: units are a few dozen pixels tall, and a software renderer pays for every instruction
+    /// and every interpolated value of each pixel, so the pixel stage only passes the colour on.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,28 +15,6 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // Placements are rotation times scale, without shear: dividing by the squared axis lengths is the inverse transpose.
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -42,22 +24,54 @@ internal static class ShaderSources
         uniform float fogStart;
         uniform vec3 viewPos;
         uniform float emission;
-        out vec4 finalColor;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPosition;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Placements are rotation times scale, without shear: dividing by the squared axis lengths is the inverse transpose.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 albedo = colDiffuse.rgb;
+            vec3 toEye = viewPos - world.xyz;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Sky above, bounce below: the ambient alone already shows which way a face points.
             vec3 ambient = ambientColor * (0.65 + 0.45 * n.y);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.35;
-            vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + rim * lightColor * (0.25 + 0.75 * albedo.rgb);
-            vec3 color = mix(lit, albedo.rgb * 1.15, emission);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.35;
+            vec3 lit = albedo * (ambient + lightColor * diffuse) + rim * lightColor * (0.25 + 0.75 * albedo);
+            vec3 color = mix(lit, albedo * 1.15, emission);
             float fog = clamp(fogDensity * max(dist - fogStart, 0.0), 0.0, 1.0) * (1.0 - 0.6 * emission);
-            finalColor = vec4(mix(color, fogColor, fog), albedo.a);
+            fragColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Plain solids: the colour the vertices worked out.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>Masked surfaces (blob shadows): the vertices' colour with the mask's alpha.</summary>
+    public const string MaskedFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a);
         }
         """;
 

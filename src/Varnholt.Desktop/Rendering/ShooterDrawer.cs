@@ -50,7 +50,7 @@ public static class ShooterDrawer
         b.Opaque.Add(MeshKind.Sphere, Palette.HeroTrim, 0.1f, Parts.Ball(new Vector3(0.3f, 0.26f, 0.3f), new Vector3(-0.38f, 1.38f, 0f)) * body);
         b.Opaque.Add(MeshKind.Sphere, Palette.HeroSkin, 0f, Parts.Ball(0.42f, new Vector3(0f, 1.66f, 0.02f)) * body);
         b.Opaque.Add(MeshKind.Dome, Palette.Steel, 0f, Parts.Standing(0.48f, 0.5f, new Vector3(0f, 1.7f, 0f)) * body);
-        b.Opaque.Add(MeshKind.Cone, Palette.HeroCape, 0f, Parts.Standing(0.12f, 0.3f, new Vector3(0f, 1.92f, -0.04f)) * body);
+        b.Opaque.Add(MeshKind.ThinCone, Palette.HeroCape, 0f, Parts.Standing(0.12f, 0.3f, new Vector3(0f, 1.92f, -0.04f)) * body);
         // The cape hangs from the shoulders, swaying a little with the body.
         var cape = Matrix4x4.CreateScale(0.66f, 1f, 0.05f) * Matrix4x4.CreateRotationX(-0.12f - 0.1f * pose.Recoil)
             * Matrix4x4.CreateTranslation(0f, 0.88f, -0.3f);

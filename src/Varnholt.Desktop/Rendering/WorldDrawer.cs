@@ -61,7 +61,7 @@ public sealed class WorldDrawer
         var color = hero ? Palette.HeroBolt : Palette.TurretShell;
         float size = hero ? 0.34f : 0.3f;
         b.Glow.Add(MeshKind.SmallSphere, color, 1f, Parts.Ball(size * 1.8f, position));
-        b.Opaque.Add(MeshKind.SmallSphere, new Color((byte)255, (byte)250, (byte)235, (byte)255), 1f, Parts.Ball(size * 0.7f, position));
+        b.Opaque.Add(MeshKind.TinySphere, new Color((byte)255, (byte)250, (byte)235, (byte)255), 1f, Parts.Ball(size * 0.7f, position));
         // The trail: a cone of light behind the shot, pointing back along its flight.
         var forward = t.Forward;
         if (forward.LengthSquared() > 1e-6f && projectile.Velocity > 0f)
@@ -69,7 +69,7 @@ public sealed class WorldDrawer
             var rotation = Matrix4x4.CreateFromQuaternion(t.Rotation);
             var trail = Matrix4x4.CreateScale(size * 0.9f, 1.3f, size * 0.9f) * Matrix4x4.CreateRotationX(-MathF.PI * 0.5f) * rotation
                 * Matrix4x4.CreateTranslation(position);
-            b.Glow.Add(MeshKind.Cone, new Color(color.R, color.G, color.B, (byte)150), 1f, trail);
+            b.Glow.Add(MeshKind.ThinCone, new Color(color.R, color.G, color.B, (byte)150), 1f, trail);
         }
     }
 
