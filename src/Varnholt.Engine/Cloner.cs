@@ -80,6 +80,7 @@ internal static class Cloner
         go.Transform.LocalPosition = src.Transform.LocalPosition;
         go.Transform.LocalRotation = src.Transform.LocalRotation;
         go.Transform.LocalScale = src.Transform.LocalScale;
+        go.Transform.EnsureChildCapacity(src.Transform.ChildCapacity);
 
         // Components are created before any field is copied, so references between them can be remapped.
         foreach (var c in src.Components)

@@ -30,6 +30,19 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => ChildList[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children without changing any: an object known to get children later
+    /// (attached at run time) gets their room up front, and a clone gets the room its template has.
+    /// </summary>
+    public void EnsureChildCapacity(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ChildList.EnsureCapacity(count);
+    }
+
+    /// <summary>Children this transform has room for before its list grows.</summary>
+    public int ChildCapacity => ChildList.Capacity;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

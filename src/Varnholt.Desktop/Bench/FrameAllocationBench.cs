@@ -36,12 +36,12 @@ internal static class FrameAllocationBench
         keeper.Target = CrowdTarget;
         RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
 
-        int pooled = FillPools(world, keeper.TypeNames);
-        for (int f = 0; f < plan.AllocWarmUpFrames; f++)
-        {
-            player.BeforeStep();
-            world.Step(Time.FixedStep);
-        }
+        // The pools are filled halfway through the warm-up, with the crowd up and fighting, so that what they keep idle
+        // comes on top of what the fight holds (health bars above all).
+        RunUntil(world, player, () => keeper.Live >= keeper.Target, 1200, "the crowd did not fill up");
+        Run(world, player, plan.AllocWarmUpFrames / 2);
+        int pooled = FillPools(world, player, keeper.TypeNames);
+        Run(world, player, plan.AllocWarmUpFrames - plan.AllocWarmUpFrames / 2);
 
         var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
@@ -64,6 +64,15 @@ internal static class FrameAllocationBench
         return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
     }
 
+    private static void Run(World world, AutoPlayer player, int frames)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            player.BeforeStep();
+            world.Step(Time.FixedStep);
+        }
+    }
+
     private static void RunUntil(World world, AutoPlayer player, Func<bool> condition, int maxFrames, string failure)
     {
         for (int f = 0; f < maxFrames; f++)
@@ -77,11 +86,12 @@ internal static class FrameAllocationBench
     }
 
     /// <summary>
-    /// Warm pools: before the warm-up frames every type's pool is brought to the most idle enemies its rules let it keep
-    /// (each taken out for one frame, so that it has started once), so that the measure sees the crowd's churn and not
-    /// the pools growing to its peak. Returns the idle enemies held in all.
+    /// Warm pools: every type's pool is brought to the most idle enemies its rules let it keep,
+    /// each of them handed out, started, killed and returned by its own death sequence, the only way the game puts an
+    /// enemy back. (One put back alive would stay hidden at its next hand-out, since only a dead enemy is revived.)
+    /// Returns the idle enemies held in all.
     /// </summary>
-    private static int FillPools(World world, IReadOnlyList<string> names)
+    private static int FillPools(World world, AutoPlayer player, IReadOnlyList<string> names)
     {
         var spawner = EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner");
         var taken = new List<Enemy>(names.Count * EnemySpawner.MAX_SIZE);
@@ -90,12 +100,14 @@ internal static class FrameAllocationBench
             for (int i = 0; i < EnemySpawner.MAX_SIZE; i++)
                 taken.Add(spawner.GetEnemyFromDictionary(name));
         }
+        player.BeforeStep();
         world.Step(Time.FixedStep);
+        // All hit first and killed after, so that as many health bars are out at once and the bars' pool fills too.
         foreach (var enemy in taken)
-        {
-            enemy.GameObject.SetActive(false);
-            spawner.ReleaseToDict(enemy);
-        }
+            enemy.TakeDamage(enemy.healthComponent!.Health * 0.5f);
+        foreach (var enemy in taken)
+            enemy.TakeDamage(enemy.healthComponent!.Health);
+        RunUntil(world, player, () => taken.TrueForAll(e => !e.GameObject.ActiveSelf), 600, "the pools' enemies did not finish dying");
         int pooled = 0;
         foreach (var name in names)
             pooled += Math.Max(0, spawner.PooledCount(name));
@@ -126,6 +138,8 @@ internal static class FrameAllocationBench
         public int MaxBars;
         public int Strikes;
         public int Pooled;
+        public int FirstObjects = -1;
+        public int LastObjects;
         private bool _launched;
         private readonly List<EnemyCanvas> _bars = new(256);
 
@@ -150,6 +164,10 @@ internal static class FrameAllocationBench
                 if (e.GameObject.ActiveInHierarchy && e.GetStatus == IDamageable.Status.Alive)
                     live++;
             }
+            // Enemy objects, live, dying or idle: a growth means clones while measured.
+            if (FirstObjects < 0)
+                FirstObjects = enemies.Count;
+            LastObjects = enemies.Count;
             MinLive = Math.Min(MinLive, live);
             MaxLive = Math.Max(MaxLive, live);
 
@@ -169,7 +187,8 @@ internal static class FrameAllocationBench
 
         public string Describe(int frames, int wave) => string.Format(CultureInfo.InvariantCulture,
             "# alloc_per_frame over {0} frames, reaching wave {1}: live enemies {2} to {3}, {4} shots fired, " +
-            "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen; pools warmed to {8} idle enemies before the measure",
-            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled);
+            "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen; pools warmed to {8} idle enemies before the measure " +
+            "(each back from its death, with the crowd up); enemy objects {9} at the start, {10} at the end",
+            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled, FirstObjects, LastObjects);
     }
 }

@@ -39,10 +39,12 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly World _world;
     private readonly SpatialGrid _grid;
     private int[] _candidates = new int[256];
-    private readonly List<Contact> _began = new();
-    private readonly List<Behaviour> _listeners = new();
-    private HashSet<PairKey> _touching = new();
-    private HashSet<PairKey> _touchingNow = new();
+    // Room for the contacts of a busy arena from the start, so a new peak mid-game does not grow them.
+    private const int ContactRoom = 256;
+    private readonly List<Contact> _began = new(ContactRoom / 4);
+    private readonly List<Behaviour> _listeners = new(8);
+    private HashSet<PairKey> _touching = new(ContactRoom);
+    private HashSet<PairKey> _touchingNow = new(ContactRoom);
     private long[] _hitKeys = new long[64];
     private Collider[] _hits = new Collider[64];
     private long _serial;

@@ -42,6 +42,8 @@ public static class EnemyFactory
         var go = GameObject.CreateTemplate(data.name);
         go.Tag = Enemy.TAG;
         go.Layer = Enemy.LAYER;
+        // Room for the health bar hung under every clone at its first hit, so that hit does not grow the list.
+        go.Transform.EnsureChildCapacity(1);
 
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, look.height * 0.5f, 0f);

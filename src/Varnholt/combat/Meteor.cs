@@ -29,7 +29,7 @@ public sealed class Meteor : Behaviour
 
     private TargetHelper<Enemy>? targetHelper;
     // What a blast hits, reused from strike to strike.
-    private Enemy[] blastTargets = new Enemy[16];
+    private Enemy[] blastTargets = new Enemy[TargetHelper<Enemy>.CROWD_ROOM];
     private float angle = 185f;
     private readonly float radius = 13f;
     private readonly float leftAngle = 60f;

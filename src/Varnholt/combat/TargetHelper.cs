@@ -15,7 +15,9 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
     // The latest search's finds are the first allocCount slots; the buffers only grow, so searches allocate nothing.
     private Target[] allocTargets;
     private int allocCount;
-    private Collider[] hitBuffer = new Collider[64];
+    // Room for a whole busy wave packed in one search's sphere, so a crowd's first peak does not grow the buffers mid-fight.
+    public const int CROWD_ROOM = 256;
+    private Collider[] hitBuffer = new Collider[CROWD_ROOM];
     private readonly int layerMask;
     public float targetDistance;
     public float lockDistance;
@@ -30,7 +32,7 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
         this.lockDistance = lockDistance;
         this.layerMask = layerMask;
         this.myGO = myGO;
-        allocTargets = new Target[allocTargetCount];
+        allocTargets = new Target[Math.Max(allocTargetCount, CROWD_ROOM)];
         allocCount = allocTargetCount;
     }
 

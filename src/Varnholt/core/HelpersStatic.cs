@@ -26,7 +26,10 @@ public static partial class HelpersStatic
     /// </summary>
     public static int GetRandomIndexByPercentages(float[] percentages)
     {
-        var cumulative = new float[percentages.Length + 1];
+        // A wave's few weights fit on the stack: every arrival draws one.
+        Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
+        cumulative = cumulative[..(percentages.Length + 1)];
+        cumulative[0] = 0f;
         float sum = 0f;
         for (int i = 0; i < percentages.Length; i++)
         {
@@ -39,7 +42,9 @@ public static partial class HelpersStatic
     /// <inheritdoc cref="GetRandomIndexByPercentages(float[])"/>
     public static int GetRandomIndexByPercentages(int[] percentages)
     {
-        var cumulative = new float[percentages.Length + 1];
+        Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
+        cumulative = cumulative[..(percentages.Length + 1)];
+        cumulative[0] = 0f;
         float sum = 0f;
         for (int i = 0; i < percentages.Length; i++)
         {
@@ -49,7 +54,9 @@ public static partial class HelpersStatic
         return Walk(cumulative, SharedRandom.Range(0f, sum));
     }
 
-    internal static int Walk(float[] cumulative, float r)
+    private const int StackWeights = 32;
+
+    internal static int Walk(ReadOnlySpan<float> cumulative, float r)
     {
         for (int i = 0; i < cumulative.Length - 1; i++)
         {

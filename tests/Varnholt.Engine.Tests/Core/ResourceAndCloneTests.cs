@@ -167,6 +167,43 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(0, h.AwakeCount);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    public void AClone_HasTheChildRoomItsTemplateReserved_SoChildrenAttachedLaterDoNotGrowItsList(int built, int reserved)
+    {
+        using var host = new TestHost();
+        var template = GameObject.CreateTemplate("Enemy");
+        for (int i = 0; i < built; i++)
+            template.CreateChild("Part" + i, Vector3.Zero);
+        template.Transform.EnsureChildCapacity(reserved);
+        var clone = host.World.Instantiate(template);
+        var attached = new List<GameObject>();
+        for (int i = built; i < reserved; i++)
+            attached.Add(host.World.CreateObject("Bar" + i));
+        Assert.True(clone.Transform.ChildCapacity >= reserved);
+
+        int room = clone.Transform.ChildCapacity;
+        foreach (var go in attached)
+            go.Transform.SetParent(clone.Transform, false);
+
+        Assert.Equal(room, clone.Transform.ChildCapacity);
+        Assert.Equal(Math.Max(built, reserved), clone.Transform.ChildCount);
+        for (int i = 0; i < built; i++)
+            Assert.Equal("Part" + i, clone.Transform.GetChild(i).GameObject.Name);
+    }
+
+    [Fact]
+    public void ReservingChildRoom_RejectsANegativeCount_AndNeverShrinks()
+    {
+        var template = GameObject.CreateTemplate("T");
+        template.Transform.EnsureChildCapacity(8);
+        template.Transform.EnsureChildCapacity(2);
+        Assert.True(template.Transform.ChildCapacity >= 8);
+        Assert.Throws<ArgumentOutOfRangeException>(() => template.Transform.EnsureChildCapacity(-1));
+    }
+
     [Fact]
     public void InactiveTemplateClonesStayInactiveUntilShown()
     {

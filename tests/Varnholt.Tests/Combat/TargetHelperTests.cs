@@ -193,4 +193,24 @@ public sealed class TargetHelperTests : IDisposable
         Assert.Equal([dead, twoColliders, twoColliders], found);
         Assert.Empty(helper.GetTargetsByDistance<Dummy>(_host.World.CreateObject("Far", null, new Vector3(100f, 0f, 0f)).Transform, 8f, Mask));
     }
+
+    [Theory]
+    [InlineData(TargetHelper<Dummy>.CROWD_ROOM - 1)]
+    [InlineData(TargetHelper<Dummy>.CROWD_ROOM)]
+    [InlineData(TargetHelper<Dummy>.CROWD_ROOM + 1)]
+    [InlineData(2 * TargetHelper<Dummy>.CROWD_ROOM + 5)]
+    public void A_crowd_packed_in_the_sphere_is_found_whole_at_any_size(int crowd)
+    {
+        var all = new HashSet<Dummy>();
+        for (int i = 0; i < crowd; i++)
+            all.Add(AddTarget(new Vector3(MathF.Cos(i) * 3f, 0f, MathF.Sin(i) * 3f), radius: 0.2f));
+        var helper = NewHelper();
+        var results = new Dummy[4];
+
+        int n = helper.GetTargetsByDistance(_shooter.Transform, 8f, Mask, ref results);
+
+        Assert.Equal(crowd, n);
+        Assert.True(all.SetEquals(results.Take(n)));
+        Assert.All(results.Skip(n), Assert.Null);
+    }
 }

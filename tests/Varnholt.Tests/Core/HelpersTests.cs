@@ -32,6 +32,39 @@ public sealed class HelpersTests
         Assert.Equal(index, HelpersStatic.Walk(cumulative, draw));
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(31, 30)]
+    [InlineData(32, 31)]
+    [InlineData(33, 32)]
+    [InlineData(100, 64)]
+    public void Weighted_draw_of_any_table_length_lands_on_the_only_weighted_entry(int length, int weighted)
+    {
+        using var host = new TestHost(seed: 3);
+        var floats = new float[length];
+        var ints = new int[length];
+        floats[weighted] = 1f;
+        ints[weighted] = 7;
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(floats));
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(ints));
+        }
+    }
+
+    [Fact]
+    public void Weighted_draw_of_a_wave_sized_table_allocates_nothing()
+    {
+        using var host = new TestHost(seed: 5);
+        int[] weights = [40, 30, 20, 10];
+        int sum = HelpersStatic.GetRandomIndexByPercentages(weights);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            sum += HelpersStatic.GetRandomIndexByPercentages(weights);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(sum, 1, 3000);
+    }
+
     [Fact]
     public void Weighted_draw_spreads_evenly_over_equal_weights_in_both_forms()
     {
