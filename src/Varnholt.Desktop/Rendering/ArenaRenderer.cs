@@ -8,7 +8,7 @@ namespace Varnholt.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D arena of a world: sky, ground, scenery, hero, turrets, enemies, projectiles, meteor, shadows and
-/// particles, each kind in instanced batches. Everything Raylib needs (meshes, shaders, masks) is made once here.
+/// particles, each pass merged into a few large draws. Everything Raylib needs (meshes, shaders, masks) is made once here.
 /// </summary>
 public sealed class ArenaRenderer : IDisposable
 {
@@ -111,6 +111,7 @@ public sealed class ArenaRenderer : IDisposable
         if (_current is not null)
             _particles.Draw(_current, Camera.Raylib, _soft);
         Raylib.EndMode3D();
+        GlFlush.Now();
         _drawer.EndFrame();
     }
 
@@ -168,6 +169,7 @@ public sealed class ArenaRenderer : IDisposable
     {
         Raylib.UnloadTexture(_soft);
         _ground.Dispose();
+        _batches.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Varnholt.Desktop.Rendering;
 
-/// <summary>Which texture a batch samples: plain white, or one of the soft masks made at start-up.</summary>
+/// <summary>Which texture a pass samples: plain white, or one of the soft masks made at start-up.</summary>
 public enum BatchTexture : byte
 {
     White,
@@ -11,13 +11,14 @@ public enum BatchTexture : byte
 }
 
 /// <summary>
-/// Gathers instances per solid, colour, emission and texture, and draws each group with one instanced draw. The
-/// buckets and their arrays are kept from frame to frame, so a steady scene adds instances without allocating.
+/// Gathers a pass's placed solids, grouped by solid, colour and emission in the order the groups first appear, and
+/// draws them merged into a few large vertex buffers (see <see cref="MergedVertices"/>). The groups, the merged
+/// lists and the buffers are kept from frame to frame, so a steady scene draws without allocating.
 /// </summary>
-public sealed class InstanceBatcher
+public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) : IDisposable
 {
     // Colours are quantised to bytes and emission to 1/255: a handful of keys per model, never one per frame.
-    private readonly record struct Key(MeshKind Mesh, uint Color, byte Emission, BatchTexture Texture);
+    private readonly record struct Key(MeshKind Mesh, uint Color, byte Emission);
 
     private sealed class Bucket(Key key)
     {
@@ -30,19 +31,19 @@ public sealed class InstanceBatcher
 
     private readonly Dictionary<Key, Bucket> _lookup = new();
     private readonly List<Bucket> _buckets = new();
+    private readonly MergedVertices _merged = new();
+    private readonly List<GpuChunk> _gpu = new();
+
+    public BatchTexture Texture { get; } = texture;
 
     public int InstanceCount { get; private set; }
 
     public int DrawCallCount { get; private set; }
 
-    /// <summary>Adds an instance placed by an engine-space matrix.</summary>
-    public void Add(MeshKind mesh, Color color, float emission, in Matrix4x4 engineWorld, BatchTexture texture = BatchTexture.White) =>
-        AddRaylib(mesh, color, emission, RaylibSpace.ToRaylibMatrix(engineWorld), texture);
-
-    /// <summary>Adds an instance with a matrix already in Raylib's space and layout.</summary>
-    public void AddRaylib(MeshKind mesh, Color color, float emission, in Matrix4x4 raylibTransform, BatchTexture texture = BatchTexture.White)
+    /// <summary>Adds a copy of <paramref name="mesh"/> placed by an engine-space matrix.</summary>
+    public void Add(MeshKind mesh, Color color, float emission, in Matrix4x4 engineWorld)
     {
-        var key = new Key(mesh, Pack(color), RaylibSpace.ToByte(emission), texture);
+        var key = new Key(mesh, Pack(color), RaylibSpace.ToByte(emission));
         if (!_lookup.TryGetValue(key, out var bucket))
         {
             bucket = new Bucket(key);
@@ -51,23 +52,25 @@ public sealed class InstanceBatcher
         }
         if (bucket.Count == bucket.Transforms.Length)
             Array.Resize(ref bucket.Transforms, bucket.Transforms.Length * 2);
-        bucket.Transforms[bucket.Count++] = raylibTransform;
+        // Kept in row-vector order in Raylib's mirrored space: the corners are transformed here, not by the shader.
+        bucket.Transforms[bucket.Count++] = RaylibSpace.Mirror * engineWorld * RaylibSpace.Mirror;
         InstanceCount++;
     }
 
-    /// <summary>Draws every bucket with <paramref name="shader"/> (inside 3D mode) and empties them.</summary>
-    public void Flush(LitShader shader, MeshLibrary meshes, ReadOnlySpan<Texture2D> textures)
+    /// <summary>Merges every group into the pass's vertex lists (then empties the groups), in the groups' order.</summary>
+    public void Merge(MeshLibrary meshes)
     {
-        DrawCallCount = 0;
+        _merged.Clear();
         for (int i = 0; i < _buckets.Count; i++)
         {
             var b = _buckets[i];
             if (b.Count == 0)
                 continue;
-            Texture2D? mask = b.Key.Texture == BatchTexture.White ? null : textures[(int)b.Key.Texture];
-            var material = shader.Use(Unpack(b.Key.Color), b.Key.Emission / 255f, mask);
-            Raylib.DrawMeshInstanced(meshes[b.Key.Mesh], material, b.Transforms, b.Count);
-            DrawCallCount++;
+            var data = meshes.Data(b.Key.Mesh);
+            var color = Unpack(b.Key.Color);
+            float emission = b.Key.Emission / 255f;
+            for (int k = 0; k < b.Count; k++)
+                _merged.Append(data, b.Transforms[k], color, emission);
             b.Count = 0;
         }
         InstanceCount = 0;
@@ -75,12 +78,37 @@ public sealed class InstanceBatcher
             Forget();
     }
 
-    /// <summary>Empties the buckets without drawing.</summary>
+    /// <summary>Merges the groups and draws them with <paramref name="shader"/> (inside 3D mode): one draw per chunk.</summary>
+    public void Flush(LitShader shader, MeshLibrary meshes, ReadOnlySpan<Texture2D> textures)
+    {
+        Merge(meshes);
+        DrawCallCount = 0;
+        if (_merged.ChunkCount == 0)
+            return;
+        Texture2D? mask = Texture == BatchTexture.White ? null : textures[(int)Texture];
+        var material = shader.Use(mask);
+        for (int i = 0; i < _merged.ChunkCount; i++)
+        {
+            if (i == _gpu.Count)
+                _gpu.Add(new GpuChunk());
+            _gpu[i].Draw(_merged[i], material);
+            DrawCallCount++;
+        }
+    }
+
+    /// <summary>Empties the groups without drawing.</summary>
     public void Clear()
     {
         for (int i = 0; i < _buckets.Count; i++)
             _buckets[i].Count = 0;
         InstanceCount = 0;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _gpu.Count; i++)
+            _gpu[i].Dispose();
+        _gpu.Clear();
     }
 
     // Too many distinct looks seen (colour animation gone wild): start the table over rather than grow without end.
@@ -93,4 +121,64 @@ public sealed class InstanceBatcher
     private static uint Pack(Color c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
 
     private static Color Unpack(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+
+    /// <summary>The GPU buffers one chunk is uploaded to, remade larger only when a chunk outgrows them.</summary>
+    private sealed unsafe class GpuChunk : IDisposable
+    {
+        private Mesh _mesh;
+        private int _vertexCapacity;
+        private int _indexCapacity;
+
+        public void Draw(MergedVertices.Chunk chunk, Material material)
+        {
+            if (chunk.VertexCount > _vertexCapacity || chunk.IndexCount > _indexCapacity)
+                Make(chunk.Positions.Length, chunk.Indices.Length);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, new ReadOnlySpan<Vector3>(chunk.Positions, 0, chunk.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, new ReadOnlySpan<Vector3>(chunk.Normals, 0, chunk.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, new ReadOnlySpan<Vector2>(chunk.Uvs, 0, chunk.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords2, new ReadOnlySpan<Vector2>(chunk.Extras, 0, chunk.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, new ReadOnlySpan<Color>(chunk.Colors, 0, chunk.VertexCount), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, new ReadOnlySpan<ushort>(chunk.Indices, 0, chunk.IndexCount), 0);
+            var mesh = _mesh;
+            mesh.TriangleCount = chunk.IndexCount / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+
+        private void Make(int vertices, int indices)
+        {
+            Dispose();
+            indices = (indices + 2) / 3 * 3;
+            var mesh = new Mesh(vertices, indices / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocTexCoords2();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Raylib.UploadMesh(ref mesh, true);
+            // The corners live in the managed lists; only the index pointer must stay, as it tells Raylib to draw indexed.
+            Raylib.MemFree(mesh.Vertices);
+            Raylib.MemFree(mesh.Normals);
+            Raylib.MemFree(mesh.TexCoords);
+            Raylib.MemFree(mesh.TexCoords2);
+            Raylib.MemFree(mesh.Colors);
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.TexCoords = null;
+            mesh.TexCoords2 = null;
+            mesh.Colors = null;
+            _mesh = mesh;
+            _vertexCapacity = vertices;
+            _indexCapacity = indices;
+        }
+
+        public void Dispose()
+        {
+            if (_mesh.VaoId != 0)
+                Raylib.UnloadMesh(_mesh);
+            _mesh = default;
+            _vertexCapacity = 0;
+            _indexCapacity = 0;
+        }
+    }
 }

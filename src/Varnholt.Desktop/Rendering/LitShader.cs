@@ -12,9 +12,9 @@ public readonly record struct LightSetup(Vector3 Direction, Vector3 Color, Vecto
 }
 
 /// <summary>
-/// The lit shader every instanced solid is drawn with (directional light, hemispheric ambient, rim, fog, emission),
+/// The lit shader every merged solid is drawn with (directional light, hemispheric ambient, rim, fog, emission),
 /// in two programs: plain solids, and surfaces whose alpha comes from a mask texture (blob shadows). Each program has
-/// its material. The light is set once per frame; colour and emission once per batch.
+/// its material. The light is set once per frame; colour and emission come with each corner.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -40,12 +40,10 @@ public sealed unsafe class LitShader : IDisposable
         _masked.SetLight(light, viewPosition);
     }
 
-    /// <summary>Sets the batch's colour and emission and returns the material to draw it with: masked when <paramref name="mask"/> is given.</summary>
-    public Material Use(Color color, float emission, Texture2D? mask)
+    /// <summary>The material to draw a pass with: masked when <paramref name="mask"/> is given.</summary>
+    public Material Use(Texture2D? mask)
     {
         var program = mask is null ? _plain : _masked;
-        program.SetEmission(emission);
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = mask ?? WhiteTexture;
         return program.Material;
     }
@@ -59,15 +57,12 @@ public sealed unsafe class LitShader : IDisposable
 
     private sealed class Program
     {
-        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos, _emission;
-        private float _currentEmission = float.NaN;
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos;
 
         public Program(string vertex, string fragment)
         {
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-            // The instance transform arrives as a vertex attribute: Raylib's instanced draw binds it at this location.
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -75,11 +70,10 @@ public sealed unsafe class LitShader : IDisposable
             _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
             _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-            _emission = Raylib.GetShaderLocation(Shader, "emission");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             // A shader that fails to compile comes back as Raylib's default one.
-            IsValid = Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+            IsValid = Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] >= 0;
         }
 
         public Shader Shader { get; }
@@ -97,15 +91,6 @@ public sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _fogStart, light.FogStart, ShaderUniformDataType.Float);
             Set(_viewPos, viewPosition);
-            _currentEmission = float.NaN;
-        }
-
-        public void SetEmission(float emission)
-        {
-            if (emission == _currentEmission)
-                return;
-            _currentEmission = emission;
-            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
         }
 
         private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

@@ -81,6 +81,9 @@ public sealed class MeshBuilder
         return mesh;
     }
 
+    /// <summary>The triangles collected so far as CPU-side data, without uploading anything.</summary>
+    public MeshData ToData() => new([.. _positions], [.. _normals], [.. _uvs], [.. _indices]);
+
     public void Clear()
     {
         _positions.Clear();

@@ -6,6 +6,7 @@ namespace Varnholt.Desktop.Rendering;
 public sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
+    private readonly MeshData[] _data = new MeshData[(int)MeshKind.Count];
 
     public MeshLibrary()
     {
@@ -26,9 +27,14 @@ public sealed class MeshLibrary : IDisposable
         _meshes[(int)MeshKind.Ring] = builder.Annulus(48, 0.9f, 1f).Build();
         _meshes[(int)MeshKind.Quad] = builder.Quad().Build();
         _meshes[(int)MeshKind.GroundDisc] = builder.Disc(96, 1f).Build();
+        for (int i = 0; i < _meshes.Length; i++)
+            _data[i] = MeshData.From(_meshes[i]);
     }
 
     public ref readonly Mesh this[MeshKind kind] => ref _meshes[(int)kind];
+
+    /// <summary>The solid's corners and triangles on the CPU side, for merging placed copies.</summary>
+    public MeshData Data(MeshKind kind) => _data[(int)kind];
 
     public void Dispose()
     {

@@ -3,15 +3,15 @@ using Raylib_cs;
 
 namespace Varnholt.Desktop.Rendering;
 
-/// <summary>The frame's instance batches by pass: solids, blob shadows, additive glows and see-through surfaces.</summary>
-public sealed class SceneBatches
+/// <summary>The frame's batches by pass: solids, blob shadows, additive glows and see-through surfaces.</summary>
+public sealed class SceneBatches : IDisposable
 {
     /// <summary>Height of the shadows and ground marks above the ground, enough to stay clear of it in the depth buffer.</summary>
     public const float GroundOffset = 0.03f;
 
     public InstanceBatcher Opaque { get; } = new();
 
-    public InstanceBatcher Shadows { get; } = new();
+    public InstanceBatcher Shadows { get; } = new(BatchTexture.SoftDisc);
 
     public InstanceBatcher Glow { get; } = new();
 
@@ -37,7 +37,7 @@ public sealed class SceneBatches
             * Matrix4x4.CreateTranslation(centre);
         var c = Palette.Shadow;
         c.A = (byte)Math.Clamp((int)(c.A * strength), 0, 255);
-        Shadows.Add(MeshKind.Quad, c, 1f, m, BatchTexture.SoftDisc);
+        Shadows.Add(MeshKind.Quad, c, 1f, m);
     }
 
     public void Clear()
@@ -46,6 +46,14 @@ public sealed class SceneBatches
         Shadows.Clear();
         Glow.Clear();
         Transparent.Clear();
+    }
+
+    public void Dispose()
+    {
+        Opaque.Dispose();
+        Shadows.Dispose();
+        Glow.Dispose();
+        Transparent.Dispose();
     }
 
     /// <summary>A colour moved towards white by <paramref name="amount"/>, in a few steps so flashing bodies share batches.</summary>

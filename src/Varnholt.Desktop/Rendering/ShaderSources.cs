@@ -1,21 +1,22 @@
 namespace Varnholt.Desktop.Rendering;
 
-/// <summary>The GLSL of the arena's shaders: one lit shader for every instanced solid and one for the ground.</summary>
+/// <summary>The GLSL of the arena's shaders: one lit shader for every merged solid and one for the ground.</summary>
 internal static class ShaderSources
 {
     /// <summary>
-    /// Instanced: each instance brings its own model matrix; "mvp" is view × projection. The light, rim and fog are
-    /// worked out per vertex: units are a few dozen pixels tall, and a software renderer pays for every instruction
-    /// and every interpolated value of each pixel, so the pixel stage only passes the colour on.
+    /// Merged solids: the corners arrive already placed in the world, with their normal (not normalised), colour and,
+    /// in x of the second uv, emission; "mvp" is view × projection. The light, rim and fog are worked out per vertex:
+    /// units are a few dozen pixels tall, and a software renderer pays for every instruction and every interpolated
+    /// value of each pixel, so the pixel stage only passes the colour on.
     /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -23,18 +24,14 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform float fogStart;
         uniform vec3 viewPos;
-        uniform float emission;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // Placements are rotation times scale, without shear: dividing by the squared axis lengths is the inverse transpose.
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            vec3 albedo = colDiffuse.rgb;
-            vec3 toEye = viewPos - world.xyz;
+            vec3 n = normalize(vertexNormal);
+            vec3 albedo = vertexColor.rgb;
+            float emission = vertexTexCoord2.x;
+            vec3 toEye = viewPos - vertexPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -45,9 +42,9 @@ internal static class ShaderSources
             vec3 lit = albedo * (ambient + lightColor * diffuse) + rim * lightColor * (0.25 + 0.75 * albedo);
             vec3 color = mix(lit, albedo * 1.15, emission);
             float fog = clamp(fogDensity * max(dist - fogStart, 0.0), 0.0, 1.0) * (1.0 - 0.6 * emission);
-            fragColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+            fragColor = vec4(mix(color, fogColor, fog), vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
