@@ -19,6 +19,7 @@ public sealed class ArenaRenderer : IDisposable
     private readonly SceneCollector _scene = new();
     private readonly SceneBatches _batches = new();
     private readonly WorldDrawer _drawer = new();
+    private readonly ViewCull _cull = new();
     private readonly Texture2D[] _textures = new Texture2D[2];
     private readonly Texture2D _soft;
     private World? _current;
@@ -45,6 +46,9 @@ public sealed class ArenaRenderer : IDisposable
 
     /// <summary>Instances drawn in the last frame, for the benchmark.</summary>
     public int LastInstanceCount { get; private set; }
+
+    /// <summary>Copies left out of the last frame as off-screen or smaller than a pixel.</summary>
+    public int LastCulledCount => _batches.Opaque.CulledCount + _batches.Shadows.CulledCount + _batches.Transparent.CulledCount + _batches.Glow.CulledCount;
 
     public int LastParticleCount => _particles.DrawnCount;
 
@@ -97,15 +101,17 @@ public sealed class ArenaRenderer : IDisposable
         _lit.SetLight(light, eye);
         Fill(realDelta);
         LastInstanceCount = _batches.InstanceCount;
+        var view = Camera.Raylib;
+        _cull.Set(view.Position, view.Target, view.FovY, Camera.Width, Camera.Height);
 
-        _batches.Opaque.Flush(_lit, _meshes, _textures);
+        _batches.Opaque.Flush(_lit, _meshes, _textures, _cull);
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        _batches.Shadows.Flush(_lit, _meshes, _textures);
-        _batches.Transparent.Flush(_lit, _meshes, _textures);
+        _batches.Shadows.Flush(_lit, _meshes, _textures, _cull);
+        _batches.Transparent.Flush(_lit, _meshes, _textures, _cull);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        _batches.Glow.Flush(_lit, _meshes, _textures);
+        _batches.Glow.Flush(_lit, _meshes, _textures, _cull);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         if (_current is not null)

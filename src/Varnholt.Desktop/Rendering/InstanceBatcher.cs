@@ -40,6 +40,9 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
 
     public int DrawCallCount { get; private set; }
 
+    /// <summary>The vertex lists of the last merge.</summary>
+    public MergedVertices Merged => _merged;
+
     /// <summary>Adds a copy of <paramref name="mesh"/> placed by an engine-space matrix.</summary>
     public void Add(MeshKind mesh, Color color, float emission, in Matrix4x4 engineWorld)
     {
@@ -57,20 +60,46 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
         InstanceCount++;
     }
 
+    /// <summary>Copies left out of the last merge as off-screen or smaller than a pixel.</summary>
+    public int CulledCount { get; private set; }
+
     /// <summary>Merges every group into the pass's vertex lists (then empties the groups), in the groups' order.</summary>
-    public void Merge(MeshLibrary meshes)
+    public void Merge(MeshLibrary meshes, ViewCull? cull = null) => Merge(meshes, null, cull);
+
+    /// <summary>Merges every group, taking each solid's corners from <paramref name="data"/>; copies <paramref name="cull"/> rejects are left out.</summary>
+    public void Merge(Func<MeshKind, MeshData> data, ViewCull? cull = null) => Merge(null, data, cull);
+
+    private void Merge(MeshLibrary? meshes, Func<MeshKind, MeshData>? data, ViewCull? cull)
     {
         _merged.Clear();
+        CulledCount = 0;
+        bool culling = cull is not null && cull.IsSet;
         for (int i = 0; i < _buckets.Count; i++)
         {
             var b = _buckets[i];
             if (b.Count == 0)
                 continue;
-            var data = meshes.Data(b.Key.Mesh);
+            var kind = b.Key.Mesh;
+            var mesh = meshes is not null ? meshes.Data(kind) : data!(kind);
             var color = Unpack(b.Key.Color);
             float emission = b.Key.Emission / 255f;
             for (int k = 0; k < b.Count; k++)
-                _merged.Append(data, b.Transforms[k], color, emission);
+            {
+                ref readonly var m = ref b.Transforms[k];
+                if (!culling)
+                {
+                    _merged.Append(mesh, m, color, emission);
+                    continue;
+                }
+                var centre = Vector3.Transform(mesh.BoundCentre, m);
+                float radius = mesh.BoundRadius * LargestScale(m);
+                if (!cull!.Shows(centre, radius))
+                {
+                    CulledCount++;
+                    continue;
+                }
+                _merged.Append(mesh, m, color, emission);
+            }
             b.Count = 0;
         }
         InstanceCount = 0;
@@ -79,9 +108,9 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
     }
 
     /// <summary>Merges the groups and draws them with <paramref name="shader"/> (inside 3D mode): one draw per chunk.</summary>
-    public void Flush(LitShader shader, MeshLibrary meshes, ReadOnlySpan<Texture2D> textures)
+    public void Flush(LitShader shader, MeshLibrary meshes, ReadOnlySpan<Texture2D> textures, ViewCull? cull = null)
     {
-        Merge(meshes);
+        Merge(meshes, cull);
         DrawCallCount = 0;
         if (_merged.ChunkCount == 0)
             return;
@@ -117,6 +146,11 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
         _lookup.Clear();
         _buckets.Clear();
     }
+
+    // The placement's longest axis: a ball scaled unevenly fits inside the ball of that radius.
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     private static uint Pack(Color c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
 

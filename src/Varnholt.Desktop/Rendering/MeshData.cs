@@ -19,7 +19,28 @@ public sealed class MeshData
         Normals = normals;
         Uvs = uvs;
         Indices = indices;
+        if (positions.Length > 0)
+        {
+            var min = positions[0];
+            var max = positions[0];
+            for (int i = 1; i < positions.Length; i++)
+            {
+                min = Vector3.Min(min, positions[i]);
+                max = Vector3.Max(max, positions[i]);
+            }
+            BoundCentre = (min + max) * 0.5f;
+            float r2 = 0f;
+            for (int i = 0; i < positions.Length; i++)
+                r2 = MathF.Max(r2, Vector3.DistanceSquared(positions[i], BoundCentre));
+            BoundRadius = MathF.Sqrt(r2);
+        }
     }
+
+    /// <summary>Centre of a ball holding every corner (the middle of their box).</summary>
+    public Vector3 BoundCentre { get; }
+
+    /// <summary>Radius of that ball.</summary>
+    public float BoundRadius { get; }
 
     public Vector3[] Positions { get; }
 
