@@ -78,18 +78,12 @@ public sealed class SettingsStore
         {
             Directory.CreateDirectory(_folder);
             byte[] json = JsonSerializer.SerializeToUtf8Bytes(settings, DesktopSettingsJsonContext.Default.DesktopSettings);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            DurableFile.Replace(FilePath, temp, json);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
-            TryDelete(temp);
             return false;
         }
     }
@@ -116,16 +110,5 @@ public sealed class SettingsStore
     {
         int end = message.IndexOf(". ", StringComparison.Ordinal);
         return end > 0 ? message[..end] : message.TrimEnd('.');
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -89,18 +89,12 @@ public sealed class LifetimeStatsStore
         {
             Directory.CreateDirectory(folder);
             byte[] json = JsonSerializer.SerializeToUtf8Bytes(stats, StatsJsonContext.Default.LifetimeStats);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+            DurableFile.Replace(FilePath, TempPath, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Lifetime statistics could not be saved to {FilePath}: {OneLine(e.Message)}");
-            TryDelete(TempPath);
             return false;
         }
     }
@@ -126,18 +120,6 @@ public sealed class LifetimeStatsStore
             log.Error($"{FileName} is unusable ({reason}) and could not be kept aside ({OneLine(e.Message)}); it is left as it is.");
         }
         return new LifetimeStats();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Best effort; the failure itself is already logged.
-        }
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Varnholt.Engine;
 
 namespace Varnholt.Core.Save;
 
@@ -156,17 +157,11 @@ public sealed class SaveFileStore
     {
         try
         {
-            using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                temp.Write(bytes);
-                temp.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, SavePath, overwrite: true);
+            DurableFile.Replace(SavePath, TempPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"Could not restore {SavePath} from its backup: {OneLine(e.Message)}");
-            TryRun(() => File.Delete(TempPath));
         }
     }
 
