@@ -332,7 +332,9 @@ internal sealed class Lifecycle
         private readonly Action<Behaviour> _call;
         private readonly StateRef _state;
         private readonly List<Behaviour> _items = new();
-        private readonly List<Behaviour> _adds = new();
+        // Room for the behaviours shown during one run (a blast that opens dozens of health bars in a late step), so
+        // that such a peak does not grow the list mid-fight.
+        private readonly List<Behaviour> _adds = new(64);
         private bool _running;
         private bool _dirty;
 
@@ -382,7 +384,16 @@ internal sealed class Lifecycle
             else if (s == PendingAdd)
             {
                 s = NotListed;
-                _adds.Remove(b);
+                // By reference, newest first: a behaviour shown and hidden within one run is usually the latest add,
+                // and the default equality comparer would be made on first use, in the middle of a frame.
+                for (int i = _adds.Count - 1; i >= 0; i--)
+                {
+                    if (ReferenceEquals(_adds[i], b))
+                    {
+                        _adds.RemoveAt(i);
+                        break;
+                    }
+                }
             }
         }
 

@@ -24,14 +24,14 @@ public sealed class FloatingNumberRenderer
         for (int i = 0; i < numbers.Length; i++)
         {
             ref readonly var n = ref numbers[i];
-            if (n.Alpha <= 0.01f || n.Text is null || !camera.TryWorldToScreen(n.Position, out var at, out float depth))
+            if (n.Alpha <= 0.01f || !camera.TryWorldToScreen(n.Position, out var at, out float depth))
                 continue;
             float size = n.Size * camera.PixelsPerUnit(depth);
             if (size < 4f)
                 continue;
             var color = RaylibSpace.ToRaylib(n.Color);
             var shadow = new Raylib_cs.Color((byte)20, (byte)12, (byte)8, (byte)(color.A * 0.85f));
-            painter.DrawCentred(_texts.Get(n.Text), at, MathF.Min(size, 160f), color, shadow);
+            painter.DrawCentred(_texts.Number(n.Integer), at, MathF.Min(size, 160f), color, shadow);
             DrawnCount++;
         }
     }

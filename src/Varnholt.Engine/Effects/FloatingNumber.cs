@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Varnholt.Engine.Effects;
@@ -21,8 +22,9 @@ public struct FloatingNumber
     /// <summary>The value rounded to a whole number (halves away from zero), as shown.</summary>
     public int Integer { readonly get; internal set; }
 
-    /// <summary><see cref="Integer"/> as text, made once per distinct value.</summary>
-    public string Text { readonly get; internal set; }
+    /// <summary><see cref="Integer"/> as text, made on each call: a renderer draws <see cref="Integer"/> itself, so showing
+    /// a value never seen before costs no new string.</summary>
+    public readonly string Text => Integer.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>World position of the number's centre.</summary>
     public Vector3 Position { readonly get; internal set; }

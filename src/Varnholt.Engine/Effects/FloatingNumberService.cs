@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Varnholt.Engine.Effects;
@@ -14,12 +13,8 @@ public sealed class FloatingNumberService : IFrameSystem
 {
     public const int DefaultCapacity = 128;
 
-    /// <summary>Distinct texts kept before the cache starts over (damage values repeat, so this is rarely reached).</summary>
-    private const int TextCacheLimit = 4096;
-
     private readonly World _world;
     private readonly RandomSource _random;
-    private readonly Dictionary<int, string> _texts = new();
     private FloatingNumber[] _numbers = new FloatingNumber[DefaultCapacity];
     private int _count;
     private int _lastId;
@@ -91,7 +86,6 @@ public sealed class FloatingNumberService : IFrameSystem
             Style = style,
             Value = value,
             Integer = whole,
-            Text = TextFor(whole),
             Follow = following ? follow : null,
             Anchor = following ? follow!.Position : position,
             Offset = following ? position - follow!.Position : Vector3.Zero,
@@ -116,18 +110,6 @@ public sealed class FloatingNumberService : IFrameSystem
     {
         Array.Clear(_numbers, 0, _count);
         _count = 0;
-    }
-
-    /// <summary>The text of a whole number, made once and kept.</summary>
-    public string TextFor(int value)
-    {
-        if (_texts.TryGetValue(value, out var text))
-            return text;
-        if (_texts.Count >= TextCacheLimit)
-            _texts.Clear();
-        text = value.ToString(CultureInfo.InvariantCulture);
-        _texts.Add(value, text);
-        return text;
     }
 
     public void Step(World world)

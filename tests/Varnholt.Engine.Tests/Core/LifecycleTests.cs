@@ -104,6 +104,50 @@ public class LifecycleTests
         Assert.Equal(["r:Awake", "r:OnEnable", "r:OnDisable", "r:OnEnable", "r:Start", "r:Update"], journal);
     }
 
+    /// <summary>Shows and hides another object during its own Update, as a hit that opens and closes a health bar does.</summary>
+    [ExecutionOrder(-20)]
+    private sealed class Toggler : Behaviour
+    {
+        public GameObject? Target;
+        public string Script = "";
+
+        protected internal override void Update()
+        {
+            foreach (var step in Script.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                Target!.SetActive(step == "on");
+            Script = "";
+        }
+    }
+
+    [Theory]
+    [InlineData("on", 1)]
+    [InlineData("on,off", 0)]
+    [InlineData("on,off,on", 1)]
+    [InlineData("on,off,on,off", 0)]
+    public void ShownAndHiddenWithinOneUpdateRun_UpdatesNextFrameOnlyIfLastShown(string script, int updates)
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        Toggler? toggler = null;
+        GameObject? target = null;
+        host.LoadScene(scene =>
+        {
+            toggler = scene.CreateObject("toggler").AddComponent<Toggler>();
+            target = scene.CreateObject("target");
+            Add<PlainRecorder>(target, journal, "t");
+        });
+        host.Step();
+        // Hidden for a whole frame first, so that the update list has let it go before the toggles.
+        target!.SetActive(false);
+        host.Step();
+        toggler!.Target = target;
+        toggler.Script = script;
+        host.Step();
+        journal.Clear();
+        host.Step(2);
+        Assert.Equal(updates * 2, journal.Count(e => e == "t:Update"));
+    }
+
     [Fact]
     public void ChildrenFollowTheirParentsActivation()
     {

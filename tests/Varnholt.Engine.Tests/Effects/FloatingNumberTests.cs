@@ -41,10 +41,8 @@ public class FloatingNumberTests
         using var host = Host();
         var numbers = host.World.FloatingNumbers;
         numbers.Spawn(Still, value, Vector3.Zero);
-        numbers.Spawn(Still, value, Vector3.One);
         Assert.Equal(whole, numbers.Numbers[0].Integer);
         Assert.Equal(text, numbers.Numbers[0].Text);
-        Assert.Same(numbers.Numbers[0].Text, numbers.Numbers[1].Text);
     }
 
     [Fact]
