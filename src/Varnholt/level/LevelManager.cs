@@ -125,6 +125,8 @@ public sealed class LevelManager : Behaviour
             uiHandler.cannonUpgradeUI.Bind(upgradeManager.cannonUpgrade);
         }
 
+        // The level's log and analytics texts are made here, so that no wave start or end of the level makes a string.
+        ProgressNames.Prepare(Level);
         int startWave = StartWaveFor(lastWave);
         uiHandler?.waveSlider.WaveManager_OnStarted(startWave);
 

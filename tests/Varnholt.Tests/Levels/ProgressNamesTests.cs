@@ -1,7 +1,10 @@
 using Varnholt.LevelManagement;
+using Varnholt.Tests.Fixtures;
 
 namespace Varnholt.Tests.Levels;
 
+// The texts are shared by the whole process: no game may switch levels under these tests.
+[Collection(GameCollection.Name)]
 public sealed class ProgressNamesTests
 {
     public static TheoryData<int, int, string, string, string, string> Texts => new()
@@ -41,5 +44,23 @@ public sealed class ProgressNamesTests
         Assert.Same(first.Item2, again.Item2);
         Assert.Same(first.Item3, again.Item3);
         Assert.Same(first.Item4, again.Item4);
+    }
+
+    [Fact]
+    public void A_prepared_level_names_all_its_waves_without_making_a_string()
+    {
+        ProgressNames.Prepare(6);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int wave = 1; wave <= WaveManager.MAX_WAVE_COUNT; wave++)
+        {
+            _ = ProgressNames.Level(6);
+            _ = ProgressNames.Wave(wave);
+            _ = ProgressNames.Started(6, wave);
+            _ = ProgressNames.Ended(6, wave);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Wave ended! Level_7, Wave_19", ProgressNames.Ended(6, 19));
     }
 }
