@@ -132,7 +132,10 @@ public sealed class GameManager : Behaviour
         SceneChanger.instance!.LoadLobySceneAsync(0.1f);
     }
 
-    public object SaveState() => new PersistentData { level = Level, gold = Gold, isNewLevel = IsNewLevel };
+    public object SaveState() => SaveRecord();
+
+    /// <summary>The record <see cref="SaveState"/> boxes.</summary>
+    internal PersistentData SaveRecord() => new() { level = Level, gold = Gold, isNewLevel = IsNewLevel };
 
     public void LoadState(object data) => Restore((PersistentData)data);
 

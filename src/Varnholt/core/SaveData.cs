@@ -43,15 +43,20 @@ public sealed class SaveData
         new LevelManager.PersistentData { lastWave = image.LastWave });
 
     /// <summary>The plain values to write; a member of the wrong record type is a cast failure.</summary>
-    internal SaveImage ToImage()
-    {
-        var g = (GameManager.PersistentData)GameManagerData;
-        var t = (TutorialHandler.PersistentData)TutorialHandlerData;
-        var u = (UpgradeManager.PersistentData)UpgradeManagerData;
-        var l = (LevelManager.PersistentData)LevelManagerData;
-        return new SaveImage(g.level, g.gold, g.isNewLevel, t.completed,
+    internal SaveImage ToImage() => ToImage((GameManager.PersistentData)GameManagerData, (TutorialHandler.PersistentData)TutorialHandlerData,
+        (UpgradeManager.PersistentData)UpgradeManagerData, (LevelManager.PersistentData)LevelManagerData);
+
+    /// <summary>
+    /// What <c>new SaveData(gameManager).ToImage()</c> gives, taken from the same four records without boxing them, so
+    /// that the save at every wave's end allocates nothing.
+    /// </summary>
+    internal static SaveImage ImageOf(GameManager gameManager) => ToImage(gameManager.SaveRecord(), TutorialHandler.instance!.SaveRecord(),
+        UpgradeManager.instance!.SaveRecord(), LevelManager.instance!.SaveRecord());
+
+    private static SaveImage ToImage(in GameManager.PersistentData g, in TutorialHandler.PersistentData t, in UpgradeManager.PersistentData u,
+        in LevelManager.PersistentData l) =>
+        new(g.level, g.gold, g.isNewLevel, t.completed,
             ToValues(u.incomeUpgrade), ToValues(u.damageUpgrade), ToValues(u.attackSpeedUpgrade), ToValues(u.cannonUpgrade), l.lastWave);
-    }
 
     private static Upgrade ToUpgrade(UpgradeValues v) => new(v.BaseCost, v.BaseCostCoefficient, v.MultiplierCoefficient, v.MaxLevel, v.Level);
 

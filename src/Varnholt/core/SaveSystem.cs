@@ -28,9 +28,9 @@ public static class SaveSystem
     public static bool Save()
     {
         var world = CurrentWorld;
-        var data = new SaveData(GameManager.instance!);
+        var image = SaveData.ImageOf(GameManager.instance!);
         world.Application.EnsureDataFolder();
-        return Store(world).TrySave(data.ToImage());
+        return Store(world).TrySave(image);
     }
 
     public static bool TryGetSaveData(out SaveData saveData)
@@ -44,6 +44,6 @@ public static class SaveSystem
     {
         var world = CurrentWorld;
         var result = Store(world).Load();
-        return result.IsLoaded ? SaveData.FromImage(result.Image) : null;
+        return result.IsLoaded ? SaveData.FromImage(result.Image.Value) : null;
     }
 }

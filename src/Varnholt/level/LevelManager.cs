@@ -162,7 +162,10 @@ public sealed class LevelManager : Behaviour
 
     public void ResetLastWave() => lastWave = -1;
 
-    public object SaveState() => new PersistentData { lastWave = lastWave };
+    public object SaveState() => SaveRecord();
+
+    /// <summary>The record <see cref="SaveState"/> boxes.</summary>
+    internal PersistentData SaveRecord() => new() { lastWave = lastWave };
 
     public void LoadState(object data) => lastWave = ((PersistentData)data).lastWave;
 

@@ -74,7 +74,10 @@ public sealed class TutorialHandler : Behaviour
             UIHandler.instance.tutorialPanel.SetPanel(true);
     }
 
-    public object SaveState() => new PersistentData { completed = Completed };
+    public object SaveState() => SaveRecord();
+
+    /// <summary>The record <see cref="SaveState"/> boxes.</summary>
+    internal PersistentData SaveRecord() => new() { completed = Completed };
 
     public void LoadState(object data) => Completed = ((PersistentData)data).completed;
 }

@@ -33,7 +33,10 @@ public sealed class UpgradeManager : Behaviour
         instance = this;
     }
 
-    public object SaveState() => new PersistentData
+    public object SaveState() => SaveRecord();
+
+    /// <summary>The record <see cref="SaveState"/> boxes: the four current tracks themselves, not copies.</summary>
+    internal PersistentData SaveRecord() => new()
     {
         incomeUpgrade = incomeUpgrade,
         damageUpgrade = damageUpgrade,

@@ -64,6 +64,8 @@ public sealed class SaveSystemTests : IDisposable
             core.Upgrades.damageUpgrade = new Upgrade { BASE_COST = 55, BASE_COST_COEFFICIENT = 1.35f, MULTIPLIER_COEFFICIENT = 0.5f, MAX_LEVEL = 12 };
             core.Upgrades.damageUpgrade.IncreaseLevel();
             LevelManager.instance!.ResetLastWave();
+            // The save writes the managers' records without boxing them: the same values as the records themselves.
+            Assert.Equal(new SaveData(core.Game).ToImage(), SaveData.ImageOf(core.Game));
             Assert.True(SaveSystem.Save());
         }
 

@@ -28,7 +28,7 @@ internal sealed class GameSession : IDisposable
         _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "varnholt-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         if (save is not null)
-            File.WriteAllBytes(SavePath, NrbfSaveWriter.ToBytes(save));
+            File.WriteAllBytes(SavePath, NrbfSaveWriter.ToBytes(save.Value));
         Host = new TestHost(seed, _dataDirectory);
         Fakes = FakeServices.Install(Host.World);
         GameContent.Install(Host.World);
@@ -84,7 +84,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Plays until the running machine reaches <paramref name="waveIndex"/> (the hero fights on its own).</summary>
     public void PlayUntilWave(int waveIndex, int maxFrames = 20_000) => Host.RunUntil(() => Machine.WaveIndex >= waveIndex, maxFrames);
 
-    public SaveImage? ReadSave() => new SaveFileStore(SavePath, _ => { }).Load().Image;
+    public SaveImage ReadSave() => new SaveFileStore(SavePath, _ => { }).Load().Image ?? throw new Xunit.Sdk.XunitException("no save could be read at " + SavePath);
 
     public Hero Hero => Hero.instance!;
 

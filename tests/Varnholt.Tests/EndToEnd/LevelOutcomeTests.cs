@@ -34,7 +34,7 @@ public sealed class LevelOutcomeTests
         s.Press(s.Hub.startPanel.Button);
         Assert.False(GameSession.IsShown(s.Hub.tutorialPanel));
         s.Host.RunUntil(() => s.Fakes.Analytics.Progressions.Contains((ProgressionStatus.Complete, "Level_1", "Wave_5")), 2000);
-        var saved = s.ReadSave()!;
+        var saved = s.ReadSave();
         byte[] savedBytes = File.ReadAllBytes(s.SavePath);
 
         // A purchase after the wave end is not saved.
@@ -82,7 +82,7 @@ public sealed class LevelOutcomeTests
         s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000);
 
         Assert.True(s.Machine.IsLevelClear);
-        Assert.Equal(20, s.ReadSave()!.LastWave);
+        Assert.Equal(20, s.ReadSave().LastWave);
         Assert.False(GameSession.IsShown(s.Hub.failPanel));
         s.Press(s.Hub.winPanel.Button);
         Assert.Single(s.Fakes.Ads.Interstitial.Shows);
@@ -92,7 +92,7 @@ public sealed class LevelOutcomeTests
         s.Fakes.Ads.Interstitial.CompleteShow(s.InterstitialUnit);
 
         Assert.True(s.Hub.TitlePanel.Root!.ActiveSelf);
-        var save = s.ReadSave()!;
+        var save = s.ReadSave();
         Assert.Equal((1, true, -1), (save.Level, save.IsNewLevel, save.LastWave));
         s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120);
         s.WaitForGameScene();
@@ -132,7 +132,7 @@ public sealed class LevelOutcomeTests
         Assert.Equal(2, TurretHandler.instance!.turrets.Count(t => t.Enabled));
         Assert.Equal(savesAtStart, File.GetLastWriteTimeUtc(s.SavePath) != longAgo);
         if (savesAtStart)
-            Assert.Equal(startWave, s.ReadSave()!.LastWave);
+            Assert.Equal(startWave, s.ReadSave().LastWave);
         Assert.Equal(0, GameManager.instance!.Level);
 
         s.Press(s.Hub.startPanel.Button);

@@ -43,7 +43,7 @@ public sealed class NewGameTests
 
         s.Host.RunUntil(() => File.Exists(s.SavePath), 1500);
 
-        var save = s.ReadSave()!;
+        var save = s.ReadSave();
         var level = s.World.Resources.LoadAll<Level>(Level.Folder)[0];
         Assert.Equal((0, GameManager.Gold, false, true, 0), (save.Level, save.Gold, save.IsNewLevel, save.TutorialCompleted, save.LastWave));
         Assert.Equal(
@@ -69,7 +69,7 @@ public sealed class NewGameTests
         s.PlayUntilWave(5);
 
         Assert.True(GameSession.IsShown(s.Hub.checkpointPanel));
-        Assert.Equal(5, s.ReadSave()!.LastWave);
+        Assert.Equal(5, s.ReadSave().LastWave);
         double amount = s.Hub.checkpointPanel.Amount;
         Assert.InRange(amount, 100, 249);
         Assert.Equal(amount.ToString(System.Globalization.CultureInfo.CurrentCulture), s.Hub.checkpointPanel.GoldText!.Value);

@@ -77,9 +77,9 @@ public sealed class CorruptSaveCampaignTests : IDisposable
                 Assert.True(File.Exists(store.SavePath), $"{input}: a save that loads stays in place");
                 Assert.True(log.Count == 0, $"{input}: loaded, yet logged \"{string.Join("; ", log)}\"");
                 // What loads is a save the game can use and write again.
-                var again = NrbfSaveReader.Read(new MemoryStream(NrbfSaveWriter.ToBytes(result.Image)));
+                var again = NrbfSaveReader.Read(new MemoryStream(NrbfSaveWriter.ToBytes(result.Image.Value)));
                 Assert.Equal(result.Image, again);
-                _ = SaveData.FromImage(result.Image).ToImage();
+                _ = SaveData.FromImage(result.Image.Value).ToImage();
             }
             else
             {

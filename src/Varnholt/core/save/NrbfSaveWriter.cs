@@ -46,19 +46,17 @@ public static class NrbfSaveWriter
     /// <summary>BinaryWriter's string format with this encoding (7-bit length prefix, UTF-8, no BOM) is the one NRBF uses.</summary>
     public static Encoding StringEncoding => Encoding.UTF8;
 
-    public static void Write(Stream stream, SaveImage image)
+    public static void Write(Stream stream, in SaveImage image)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        ArgumentNullException.ThrowIfNull(image);
         using var w = new BinaryWriter(stream, StringEncoding, leaveOpen: true);
         Write(w, image);
     }
 
     /// <summary>Writes through a writer the caller keeps (one made with <see cref="StringEncoding"/>), and flushes it.</summary>
-    public static void Write(BinaryWriter w, SaveImage image)
+    public static void Write(BinaryWriter w, in SaveImage image)
     {
         ArgumentNullException.ThrowIfNull(w);
-        ArgumentNullException.ThrowIfNull(image);
 
         w.Write(SerializedStreamHeader);
         w.Write(RootId);

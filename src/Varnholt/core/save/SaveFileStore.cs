@@ -29,11 +29,7 @@ public sealed record SaveLoadResult
     [MemberNotNullWhen(true, nameof(Image))]
     public bool IsLoaded => Image is not null;
 
-    public static SaveLoadResult Loaded(SaveImage image, SaveSource source)
-    {
-        ArgumentNullException.ThrowIfNull(image);
-        return new SaveLoadResult(image, source);
-    }
+    public static SaveLoadResult Loaded(SaveImage image, SaveSource source) => new(image, source);
 }
 
 /// <summary>
@@ -75,9 +71,8 @@ public sealed class SaveFileStore
 
     public bool Exists => File.Exists(SavePath);
 
-    public bool TrySave(SaveImage image)
+    public bool TrySave(in SaveImage image)
     {
-        ArgumentNullException.ThrowIfNull(image);
         var movedToBackup = false;
         try
         {
@@ -165,7 +160,7 @@ public sealed class SaveFileStore
         }
     }
 
-    private ReadOnlySpan<byte> Encode(SaveImage image)
+    private ReadOnlySpan<byte> Encode(in SaveImage image)
     {
         _encoded.SetLength(0);
         NrbfSaveWriter.Write(_writer, image);
@@ -216,9 +211,9 @@ public sealed class SaveFileStore
         }
     }
 
-    private static bool TryReadFile(string path, [NotNullWhen(true)] out SaveImage? image, out byte[] bytes, out string reason)
+    private static bool TryReadFile(string path, out SaveImage image, out byte[] bytes, out string reason)
     {
-        image = null;
+        image = default;
         bytes = [];
         try
         {

@@ -4,5 +4,5 @@ namespace Varnholt.Core.Save;
 public readonly record struct UpgradeValues(float BaseCost, float BaseCostCoefficient, float MultiplierCoefficient, int MaxLevel, int Level);
 
 /// <summary>Everything the game keeps between sessions.</summary>
-public sealed record SaveImage(int Level, double Gold, bool IsNewLevel, bool TutorialCompleted,
+public readonly record struct SaveImage(int Level, double Gold, bool IsNewLevel, bool TutorialCompleted,
     UpgradeValues Income, UpgradeValues Damage, UpgradeValues AttackSpeed, UpgradeValues Cannon, int LastWave);
