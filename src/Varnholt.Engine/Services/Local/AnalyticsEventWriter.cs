@@ -11,6 +11,7 @@ namespace Varnholt.Engine.Services.Local;
 public sealed class AnalyticsEventWriter
 {
     private readonly Log _log;
+    private readonly DirectFile _file;
     private readonly TimeProvider _clock;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Utf8JsonWriter _json;
@@ -21,6 +22,7 @@ public sealed class AnalyticsEventWriter
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = path;
+        _file = new DirectFile(path);
         _log = log;
         _clock = clock ?? TimeProvider.System;
         _json = new Utf8JsonWriter(_buffer);
@@ -53,12 +55,12 @@ public sealed class AnalyticsEventWriter
         {
             try
             {
-                Append(_buffer.WrittenSpan);
+                _file.Append(_buffer.WrittenSpan);
             }
             catch (DirectoryNotFoundException) when (Path.GetDirectoryName(FilePath) is { Length: > 0 } folder)
             {
                 Directory.CreateDirectory(folder);
-                Append(_buffer.WrittenSpan);
+                _file.Append(_buffer.WrittenSpan);
             }
             WrittenCount++;
             _failing = false;
@@ -69,12 +71,5 @@ public sealed class AnalyticsEventWriter
                 _log.Warning($"Analytics: {FilePath} cannot be written ({ex.Message}); events are dropped until it can");
             _failing = true;
         }
-    }
-
-    // A bare handle and one positioned write: no stream object and no stream buffer for a line written once.
-    private void Append(ReadOnlySpan<byte> line)
-    {
-        using var file = File.OpenHandle(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        RandomAccess.Write(file, line, RandomAccess.GetLength(file));
     }
 }

@@ -42,12 +42,15 @@ public sealed class SaveFileStore
     private readonly Action<string> _log;
 
     // A save is serialised into this reused buffer and written from it; the bytes last saved are kept so that the next
-    // save recognises its own file without decoding it again. Saves at every wave's end then allocate no buffers.
+    // save recognises its own file without decoding it again. The temporary file and the save are written and read back
+    // through direct file calls. Saves at every wave's end then allocate nothing.
     private readonly MemoryStream _encoded = new(1024);
     private readonly BinaryWriter _writer;
     private byte[] _saved = new byte[1024];
     private int _savedLength = -1;
     private byte[] _onDisk = new byte[1024];
+    private readonly DirectFile _temp;
+    private readonly DirectFile _save;
 
     public SaveFileStore(string path, Action<string> log)
     {
@@ -59,6 +62,8 @@ public sealed class SaveFileStore
         CorruptPath = SavePath + ".corrupt";
         _log = log;
         _writer = new BinaryWriter(_encoded, NrbfSaveWriter.StringEncoding, leaveOpen: true);
+        _temp = new DirectFile(TempPath);
+        _save = new DirectFile(SavePath);
     }
 
     public string SavePath { get; }
@@ -77,11 +82,7 @@ public sealed class SaveFileStore
         try
         {
             var bytes = Encode(image);
-            using (var temp = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(temp, bytes, 0);
-                RandomAccess.FlushToDisk(temp);
-            }
+            _temp.Write(bytes, flushToDisk: true);
 
             // Only a save that still reads is worth keeping; a bad one is simply replaced below.
             bool keepOld = OldSaveReads();
@@ -180,35 +181,9 @@ public sealed class SaveFileStore
     {
         if (!File.Exists(SavePath))
             return false;
-        if (_savedLength > 0 && FileHolds(SavePath, _saved.AsSpan(0, _savedLength)))
+        if (_savedLength > 0 && _save.Holds(_saved.AsSpan(0, _savedLength), ref _onDisk))
             return true;
         return TryReadFile(SavePath, out _, out _, out _);
-    }
-
-    private bool FileHolds(string path, ReadOnlySpan<byte> expected)
-    {
-        try
-        {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (RandomAccess.GetLength(file) != expected.Length)
-                return false;
-            if (_onDisk.Length < expected.Length)
-                _onDisk = new byte[expected.Length];
-            var actual = _onDisk.AsSpan(0, expected.Length);
-            int read = 0;
-            while (read < actual.Length)
-            {
-                int n = RandomAccess.Read(file, actual[read..], read);
-                if (n == 0)
-                    return false;
-                read += n;
-            }
-            return actual.SequenceEqual(expected);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     private static bool TryReadFile(string path, out SaveImage image, out byte[] bytes, out string reason)
