@@ -21,7 +21,17 @@ public sealed class HealthComponent : IHealthComponent
 
     public event Action? OnTakeDamage;
     public event Action? OnHeal;
-    public event Action? OnDeath;
+    // The wave machine subscribes to a wave's last enemy and to the boss and lets go at their death, during play: kept
+    // in a handler list, that costs the frame no new delegate.
+    private readonly HandlerList deathHandlers = new();
+
+    public event Action? OnDeath
+    {
+        add => deathHandlers.Add(value);
+        remove => deathHandlers.Remove(value);
+    }
+
+    internal int DeathListenerCount => deathHandlers.Count;
     public event Action? OnRevive;
     public event Action<HealthChangeArgs>? OnHealthChanged;
 
@@ -76,7 +86,7 @@ public sealed class HealthComponent : IHealthComponent
         if (!(Health > 0))
         {
             Health = 0;
-            OnDeath?.Invoke();
+            deathHandlers.Raise();
         }
         OnHealthChanged?.Invoke(Args);
     }

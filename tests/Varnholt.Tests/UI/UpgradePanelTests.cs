@@ -141,7 +141,7 @@ public sealed class UpgradePanelTests
             EventCount(ui.Waves, nameof(WaveManager.OnLevelClear)),
             EventCount(ui.Waves, nameof(WaveManager.OnTick)),
             EventCount(ui.Waves, nameof(WaveManager.OnStarted)),
-            EventCount(health, nameof(HealthComponent.OnDeath)),
+            health.DeathListenerCount,
         ];
         var before = Counts();
 
