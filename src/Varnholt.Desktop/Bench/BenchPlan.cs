@@ -11,6 +11,7 @@ public sealed record BenchPlan
         SimFrames = 30,
         AllocWarmUpFrames = 300,
         AllocFrames = 120,
+        AllocRehearsalRounds = 0,
         SaveRounds = 20,
         IdleFrames = 60,
         LevelCount = 0,
@@ -28,6 +29,9 @@ public sealed record BenchPlan
     public int AllocWarmUpFrames { get; init; } = 600;
 
     public int AllocFrames { get; init; } = 3600;
+
+    /// <summary>Most rounds of the rehearsal that lets the runtime's compiler settle before the allocation measure; none skips it.</summary>
+    public int AllocRehearsalRounds { get; init; } = 60;
 
     public int SaveRounds { get; init; } = 1000;
 

@@ -23,25 +23,11 @@ internal static class FrameAllocationBench
 
     public static BenchFigure Measure(BenchPlan plan, TextWriter notes)
     {
+        int rounds = Rehearse(plan);
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
         var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
-        GameContent.Boot(world);
-
-        RunUntil(world, player, () => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200,
-            "the game scene did not start");
-        Hero.instance!.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
-        BuyAllCannons();
-        var keeper = world.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
-        keeper.Target = CrowdTarget;
-        RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
-
-        // The pools are filled halfway through the warm-up, with the crowd up and fighting, so that what they keep idle
-        // comes on top of what the fight holds (health bars above all).
-        RunUntil(world, player, () => keeper.Live >= keeper.Target, 1200, "the crowd did not fill up");
-        Run(world, player, plan.AllocWarmUpFrames / 2);
-        int pooled = FillPools(world, player, keeper.TypeNames);
-        Run(world, player, plan.AllocWarmUpFrames - plan.AllocWarmUpFrames / 2);
+        var (_, pooled) = WarmUp(world, player, plan);
 
         var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
@@ -60,8 +46,58 @@ internal static class FrameAllocationBench
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
-        notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0));
+        notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds));
         return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
+    }
+
+    /// <summary>
+    /// The game booted through the lobby and played to a busy wave: the built-in player, the four cannons bought, the hero
+    /// kept alive, the crowd topped up, the pools filled halfway through the warm-up frames.
+    /// </summary>
+    private static (CrowdKeeper Keeper, int Pooled) WarmUp(World world, AutoPlayer player, BenchPlan plan)
+    {
+        GameContent.Boot(world);
+        RunUntil(world, player, () => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200,
+            "the game scene did not start");
+        Hero.instance!.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
+        BuyAllCannons();
+        var keeper = world.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
+        keeper.Target = CrowdTarget;
+        RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
+
+        // The pools are filled halfway through the warm-up, with the crowd up and fighting, so that what they keep idle
+        // comes on top of what the fight holds (health bars above all).
+        RunUntil(world, player, () => keeper.Live >= keeper.Target, 1200, "the crowd did not fill up");
+        Run(world, player, plan.AllocWarmUpFrames / 2);
+        int pooled = FillPools(world, player, keeper.TypeNames);
+        Run(world, player, plan.AllocWarmUpFrames - plan.AllocWarmUpFrames / 2);
+        return (keeper, pooled);
+    }
+
+    /// <summary>
+    /// The same wave played once beforehand in a world of its own, until the runtime's compiler has settled: for some
+    /// seconds after start it recompiles hot methods in the background, and the first runs of its new code, or the
+    /// runtime's pauses to put that code in place, can allocate a little on the game's thread. That is the runtime's
+    /// warming up, not the game's frame, so the measured world starts after it. The rehearsal goes on, a quarter second's
+    /// pause and 300 frames at a time, until a whole round compiles nothing new; it returns the rounds it took.
+    /// </summary>
+    private static int Rehearse(BenchPlan plan)
+    {
+        if (plan.AllocRehearsalRounds <= 0)
+            return 0;
+        using var bench = new BenchWorld(seed: 7);
+        var world = bench.World;
+        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        WarmUp(world, player, plan);
+        for (int round = 1; round <= plan.AllocRehearsalRounds; round++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Thread.Sleep(250);
+            Run(world, player, 300);
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled)
+                return round;
+        }
+        return plan.AllocRehearsalRounds;
     }
 
     private static void Run(World world, AutoPlayer player, int frames)
@@ -185,10 +221,11 @@ internal static class FrameAllocationBench
             _launched = launched;
         }
 
-        public string Describe(int frames, int wave) => string.Format(CultureInfo.InvariantCulture,
+        public string Describe(int frames, int wave, int rehearsal) => string.Format(CultureInfo.InvariantCulture,
             "# alloc_per_frame over {0} frames, reaching wave {1}: live enemies {2} to {3}, {4} shots fired, " +
             "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen; pools warmed to {8} idle enemies before the measure " +
-            "(each back from its death, with the crowd up); enemy objects {9} at the start, {10} at the end",
-            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled, FirstObjects, LastObjects);
+            "(each back from its death, with the crowd up); enemy objects {9} at the start, {10} at the end; " +
+            "the compiler settled in a rehearsal of {11} rounds",
+            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled, FirstObjects, LastObjects, rehearsal);
     }
 }
