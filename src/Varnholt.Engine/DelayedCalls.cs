@@ -39,8 +39,19 @@ internal sealed class DelayedCallScheduler(World world)
 
     public bool IsPending(Behaviour target, string name) => _entries.Exists(e => ReferenceEquals(e.Target, target) && e.Name == name);
 
-    public void Cancel(Behaviour target, string? name) =>
-        _entries.RemoveAll(e => ReferenceEquals(e.Target, target) && (name is null || e.Name == name));
+    public void Cancel(Behaviour target, string? name)
+    {
+        // One pass in place, keeping the order: every destroyed behaviour comes through here, so no predicate is made.
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (ReferenceEquals(e.Target, target) && (name is null || e.Name == name))
+                continue;
+            _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
+    }
 
     public void Step()
     {

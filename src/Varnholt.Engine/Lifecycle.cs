@@ -277,15 +277,37 @@ internal sealed class Lifecycle
 
     private void DestroySteps(GameObject go)
     {
-        foreach (var child in go.Transform.ChildList.ToArray())
-            DestroySteps(child.GameObject);
-        foreach (var c in go.Components.ToArray())
+        // Snapshots, since a destroy step may change the lists; rented, so a pool destroying what it cannot keep
+        // allocates nothing.
+        int m = go.Transform.ChildList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        go.Transform.ChildList.CopyTo(children);
+        try
         {
-            if (c is Behaviour b && b.Awakened && !b.Destroyed)
+            for (int i = 0; i < m; i++)
+                DestroySteps(children[i].GameObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+        int n = go.Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.Components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
-                _world.Run(b, static x => x.OnDestroy());
-                _world.DelayedCalls.Cancel(b, null);
+                if (comps[i] is Behaviour b && b.Awakened && !b.Destroyed)
+                {
+                    _world.Run(b, static x => x.OnDestroy());
+                    _world.DelayedCalls.Cancel(b, null);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
         }
         _world.Coroutines.StopAllOn(go);
     }
