@@ -160,7 +160,7 @@ public static partial class UIHubFactory
             22f, TextAnchor.MiddleCenter, UiKit.TextMain);
         body.Wrap = true;
         body.Place(Anchors.Top, new Vector2(600f, 100f), new Vector2(0f, 80f));
-        UiKit.Label(box, "Hint", "Tap anywhere, or press Space", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
+        UiKit.Label(box, "Hint", "Keep tapping to try it: a few taps close this (Space works too)", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
             .Place(Anchors.Bottom, new Vector2(600f, 22f), new Vector2(0f, -16f));
         UiKit.Icon(root, "Tap", UISprites.TapIcon, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 150f));
 
