@@ -60,7 +60,7 @@ internal static class FrameAllocationBench
         RunUntil(world, player, () => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200,
             "the game scene did not start");
         Hero.instance!.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
-        BuyAllCannons();
+        StressArena.BuyAllCannons();
         var keeper = world.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
         keeper.Target = CrowdTarget;
         RunUntil(world, player, () => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
@@ -148,20 +148,6 @@ internal static class FrameAllocationBench
         foreach (var name in names)
             pooled += Math.Max(0, spawner.PooledCount(name));
         return pooled;
-    }
-
-    private static void BuyAllCannons()
-    {
-        var game = GameManager.instance!;
-        var cannon = UpgradeManager.instance!.cannonUpgrade;
-        double gold = GameManager.Gold;
-        int top = Math.Min(cannon.MAX_LEVEL, TurretFactory.Angles.Length);
-        while (cannon.Level < top)
-        {
-            game.SetGold(cannon.Cost);
-            cannon.IncreaseLevel();
-        }
-        game.SetGold(gold);
     }
 
     /// <summary>What the measured frames held, sampled between frames: the figure only counts if the wave was busy.</summary>

@@ -115,7 +115,7 @@ internal sealed class StressArena : IDisposable
     private static void MakeUnkillable(HealthComponent health) => health.SetMaxHealth(float.MaxValue, storeOldHealth: false);
 
     /// <summary>Buys the cannon track to its top through the shop, so the turrets come on as in play.</summary>
-    private static void BuyAllCannons()
+    internal static void BuyAllCannons()
     {
         var game = GameManager.instance ?? throw new InvalidOperationException("the game scene has no game state");
         var cannon = (UpgradeManager.instance ?? throw new InvalidOperationException("the game scene has no upgrade manager")).cannonUpgrade;
