@@ -60,8 +60,7 @@ public sealed partial class DirectFile
         {
             // Emptied only once the lock is held, so a refused writer leaves the other's bytes alone. A device (a full
             // disk's stand-in) has no length to cut.
-            if (Posix.flock(fd, Posix.LOCK_EX | Posix.LOCK_NB) != 0)
-                throw Failure(Marshal.GetLastPInvokeError(), creating: true);
+            Check(Posix.flock(fd, Posix.LOCK_EX | Posix.LOCK_NB), creating: true);
             if (Posix.lseek(fd, 0, Posix.SEEK_END) > 0)
             {
                 Check(Posix.ftruncate(fd, 0), creating: true);

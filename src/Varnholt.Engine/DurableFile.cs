@@ -12,11 +12,7 @@ public static class DurableFile
     {
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            new DirectFile(tempPath).Write(bytes, flushToDisk: true);
             File.Move(tempPath, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
