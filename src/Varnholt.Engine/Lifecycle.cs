@@ -78,71 +78,39 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveSelf || go.Destroyed)
             return;
-        // Snapshots: an Awake may add components or children. Rented, so showing and hiding pooled objects allocates nothing.
-        int n = go.Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        go.Components.CopyTo(comps);
-        try
+        // Snapshots: an Awake may add components or children.
+        using (var comps = new Snapshot<Component>(go.Components))
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Behaviour b && !b.Destroyed && go.ActiveInHierarchy)
                     AwakeAndEnable(b);
             }
         }
-        finally
+        using var children = new Snapshot<Transform>(go.Transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
         {
-            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
-        }
-        int m = go.Transform.ChildList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(m);
-        go.Transform.ChildList.CopyTo(children);
-        try
-        {
-            for (int i = 0; i < m; i++)
-            {
-                if (go.ActiveInHierarchy)
-                    ActivateTree(children[i].GameObject);
-            }
-        }
-        finally
-        {
-            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+            if (go.ActiveInHierarchy)
+                ActivateTree(children[i].GameObject);
         }
     }
 
     private void DeactivateTree(GameObject go)
     {
-        int n = go.Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        go.Components.CopyTo(comps);
-        try
+        using (var comps = new Snapshot<Component>(go.Components))
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Behaviour b && b.EnabledActive)
                     DisableBehaviour(b);
             }
         }
-        finally
-        {
-            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
-        }
         _world.Coroutines.StopAllOn(go);
-        int m = go.Transform.ChildList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(m);
-        go.Transform.ChildList.CopyTo(children);
-        try
+        using var children = new Snapshot<Transform>(go.Transform.ChildList);
+        for (int i = 0; i < children.Count; i++)
         {
-            for (int i = 0; i < m; i++)
-            {
-                if (children[i].GameObject.ActiveSelf)
-                    DeactivateTree(children[i].GameObject);
-            }
-        }
-        finally
-        {
-            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+            if (children[i].GameObject.ActiveSelf)
+                DeactivateTree(children[i].GameObject);
         }
     }
 
@@ -277,26 +245,15 @@ internal sealed class Lifecycle
 
     private void DestroySteps(GameObject go)
     {
-        // Snapshots, since a destroy step may change the lists; rented, so a pool destroying what it cannot keep
-        // allocates nothing.
-        int m = go.Transform.ChildList.Count;
-        var children = ArrayPool<Transform>.Shared.Rent(m);
-        go.Transform.ChildList.CopyTo(children);
-        try
+        // Snapshots, since a destroy step may change the lists.
+        using (var children = new Snapshot<Transform>(go.Transform.ChildList))
         {
-            for (int i = 0; i < m; i++)
+            for (int i = 0; i < children.Count; i++)
                 DestroySteps(children[i].GameObject);
         }
-        finally
+        using (var comps = new Snapshot<Component>(go.Components))
         {
-            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
-        }
-        int n = go.Components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        go.Components.CopyTo(comps);
-        try
-        {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Behaviour b && b.Awakened && !b.Destroyed)
                 {
@@ -304,10 +261,6 @@ internal sealed class Lifecycle
                     _world.DelayedCalls.Cancel(b, null);
                 }
             }
-        }
-        finally
-        {
-            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
         }
         _world.Coroutines.StopAllOn(go);
     }
@@ -345,6 +298,28 @@ internal sealed class Lifecycle
         _pendingStart.RemoveAll(static b => b.Destroyed);
         _update.Compact();
         _lateUpdate.Compact();
+    }
+
+    /// <summary>
+    /// A copy of a list to walk while the walk may change the list, in a rented array, so that showing, hiding and
+    /// destroying pooled objects allocates nothing. Dispose gives the array back.
+    /// </summary>
+    private readonly struct Snapshot<T> : IDisposable
+    {
+        private readonly T[] _items;
+
+        public Snapshot(List<T> list)
+        {
+            Count = list.Count;
+            _items = ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+
+        public int Count { get; }
+
+        public T this[int index] => _items[index];
+
+        public void Dispose() => ArrayPool<T>.Shared.Return(_items, clearArray: true);
     }
 
     /// <summary>A per-frame list in execution order. Adds during a run wait until the run ends; removals are lazy.</summary>
