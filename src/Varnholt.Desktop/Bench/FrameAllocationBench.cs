@@ -28,12 +28,15 @@ internal static class FrameAllocationBench
         var world = bench.World;
         var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
         var (_, pooled) = WarmUp(world, player, plan);
+        if (plan.AllocRehearsalRounds > 0)
+            WaitForQuietCompiler();
 
         var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
         sample.Take(enemies);
         long bytes = 0;
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < plan.AllocFrames; f++)
         {
             player.BeforeStep();
@@ -43,10 +46,11 @@ internal static class FrameAllocationBench
             if (f % 30 == 29)
                 sample.Take(enemies);
         }
+        long compiledWhileMeasured = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
-        notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds));
+        notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
         return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
     }
 
@@ -98,6 +102,21 @@ internal static class FrameAllocationBench
                 return round;
         }
         return plan.AllocRehearsalRounds;
+    }
+
+    /// <summary>
+    /// Lets the compilations the measured world's own start queued in the background finish, without playing on: until
+    /// 0.2 s pass with none.
+    /// </summary>
+    private static void WaitForQuietCompiler()
+    {
+        for (int i = 0; i < 25; i++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Thread.Sleep(200);
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled)
+                return;
+        }
     }
 
     private static void Run(World world, AutoPlayer player, int frames)
@@ -207,11 +226,11 @@ internal static class FrameAllocationBench
             _launched = launched;
         }
 
-        public string Describe(int frames, int wave, int rehearsal) => string.Format(CultureInfo.InvariantCulture,
+        public string Describe(int frames, int wave, int rehearsal, long compiled) => string.Format(CultureInfo.InvariantCulture,
             "# alloc_per_frame over {0} frames, reaching wave {1}: live enemies {2} to {3}, {4} shots fired, " +
             "{5} health bars and {6} damage numbers shown, {7} meteor strikes seen; pools warmed to {8} idle enemies before the measure " +
             "(each back from its death, with the crowd up); enemy objects {9} at the start, {10} at the end; " +
-            "the compiler settled in a rehearsal of {11} rounds",
-            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled, FirstObjects, LastObjects, rehearsal);
+            "the compiler settled in a rehearsal of {11} rounds and compiled {12} methods while measured",
+            frames, wave, MinLive, MaxLive, Shots, MaxBars, MaxNumbers, Strikes, Pooled, FirstObjects, LastObjects, rehearsal, compiled);
     }
 }
