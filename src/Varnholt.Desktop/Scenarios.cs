@@ -1,7 +1,6 @@
 using Varnholt.Autoplay;
 using Varnholt.Combat;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 using Varnholt.UI;
 using Varnholt.Upgrades;
@@ -79,7 +78,7 @@ public static class Scenarios
         ArgumentNullException.ThrowIfNull(world);
         // Mid-wave, a player who buys nothing lets the crowd grow.
         var policy = scenario == Scenario.Midwave ? new NoPurchases() : new PurchasePolicy();
-        var player = new AutoPlayer(world, policy, (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, policy, world.Services.Ads.Screen);
         int settled = 0;
         int mostEnemies = 0;
         bool struck = false;
@@ -112,7 +111,7 @@ public static class Scenarios
 
     private static bool Reached(World world, Scenario scenario, UIHandler hub, LevelManager driver)
     {
-        var overlay = (world.Services.Ads as LocalAdNetwork)?.Overlay;
+        var overlay = world.Services.Ads.Screen;
         if (overlay is { IsShowing: true })
             return false;
         return scenario switch

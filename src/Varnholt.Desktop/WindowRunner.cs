@@ -8,7 +8,6 @@ using Varnholt.Desktop.Settings;
 using Varnholt.Desktop.Text;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop;
 
@@ -97,7 +96,6 @@ public static class WindowRunner
         private readonly SoundCues _sounds = new(audio);
         private readonly AutoPlayer? _player = options.Autoplay ? new AutoPlayer(world, overlay: ScreenRenderer.OverlayOf(world)) : null;
         private DesktopSettings _settings = settings;
-        private float _savedTimeScale = 1f;
         private bool _focused = true;
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
@@ -138,8 +136,6 @@ public static class WindowRunner
                 else
                     _player.BeforeStep();
                 _uiScale.Apply(world);
-                if (_pause.IsOpen && world.Time.TimeScale != 0f)
-                    world.Time.TimeScale = 0f;
 
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
@@ -234,12 +230,14 @@ public static class WindowRunner
             if (minimised != _minimised)
             {
                 _minimised = minimised;
-                (world.Services.Social as LocalSocial)?.SetWindowVisible(!minimised);
+                world.Services.Social.SetWindowVisible(!minimised);
             }
             if (focused == _focused)
                 return;
             _focused = focused;
             world.SetApplicationPaused(!focused);
+            // The built-in player plays on behind other windows; a person's game waits, and its pause menu stays up.
+            world.Time.SetPaused(PauseReason.Focus, !focused && _player is null);
             if (!focused && _player is null)
                 SetPaused(true);
         }
@@ -250,13 +248,12 @@ public static class WindowRunner
                 return;
             if (paused)
             {
-                _savedTimeScale = world.Time.TimeScale > 0f ? world.Time.TimeScale : 1f;
-                world.Time.TimeScale = 0f;
+                world.Time.Pause(PauseReason.Menu);
                 _pause.Open();
             }
             else
             {
-                world.Time.TimeScale = _savedTimeScale;
+                world.Time.Resume(PauseReason.Menu);
                 _pause.Close();
             }
         }

@@ -3,7 +3,6 @@ using Varnholt.Core;
 using Varnholt.Core.Save;
 using Varnholt.Desktop.Bench;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 
 namespace Varnholt.Desktop.Balance;
@@ -23,7 +22,7 @@ internal static class BalanceRun
         using var bench = new BenchWorld(seed);
         var world = bench.World;
         WriteStartOfLevel(world, level);
-        var player = new AutoPlayer(world, policy, (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, policy, world.Services.Ads.Screen);
         GameContent.Boot(world);
         for (long f = 0; f < MaxFrames && player.Results.Count == 0; f++)
         {

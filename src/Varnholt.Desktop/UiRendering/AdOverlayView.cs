@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Varnholt.Desktop.Text;
 using Varnholt.Engine.Services;
-using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop.UiRendering;
 
@@ -29,7 +28,7 @@ public sealed class AdOverlayView
     }
 
     /// <summary>Handles the pointer while the ad shows; true when it took it (the game must then not see it).</summary>
-    public bool HandlePointer(AdOverlay? overlay, Vector2 pointer, bool down, int width, int height)
+    public bool HandlePointer(IAdScreen? overlay, Vector2 pointer, bool down, int width, int height)
     {
         bool pressed = down && !_wasDown;
         _wasDown = down;
@@ -46,7 +45,7 @@ public sealed class AdOverlayView
         return true;
     }
 
-    public void Draw(AdOverlay? overlay, TextPainter text, int width, int height, Vector2 pointer)
+    public void Draw(IAdScreen? overlay, TextPainter text, int width, int height, Vector2 pointer)
     {
         if (overlay is null || !overlay.IsShowing)
             return;

@@ -135,7 +135,7 @@ public sealed class KeyboardShortcutTests
             Assert.Equal((1, 1), (started, ended));
 
             // While the game is paused the key refills nothing.
-            ui.World.Time.TimeScale = 0f;
+            ui.World.Time.Pause(PauseReason.Menu);
             ui.Host.KeyDown(KeyboardBoost.BoostKey);
             ui.Host.Step(10);
             Assert.False(BoostHandler.IsBoost);

@@ -6,7 +6,7 @@ namespace Varnholt.Engine.Services.Local;
 /// over the game and sends the pointer to it instead of to the game; the game itself keeps running beneath. The
 /// network advances it on the world's frame; headless worlds close it by themselves when it has run out.
 /// </summary>
-public sealed class AdOverlay
+public sealed class AdOverlay : IAdScreen
 {
     /// <summary>An ad is on screen.</summary>
     public bool IsShowing { get; private set; }

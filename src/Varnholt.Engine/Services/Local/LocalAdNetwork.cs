@@ -47,6 +47,8 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 
     public AdOverlay Overlay { get; } = new();
 
+    IAdScreen? IAdMediation.Screen => Overlay;
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>The start-up is over and had an SDK key; loads are served only then.</summary>

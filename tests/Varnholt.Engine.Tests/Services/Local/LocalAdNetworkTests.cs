@@ -8,12 +8,12 @@ public sealed class LocalAdNetworkTests
     private const string Unit = AdNetworkRig.Unit;
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    public void A_load_is_answered_after_the_latency_of_real_frame_time_even_with_game_time_stopped(float timeScale)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_is_answered_after_the_latency_of_real_frame_time_even_with_game_time_stopped(bool paused)
     {
         using var rig = new AdNetworkRig(new LocalAdNetworkSettings { LoadLatencySeconds = 1f });
-        rig.Host.World.Time.TimeScale = timeScale;
+        rig.Host.World.Time.SetPaused(PauseReason.Menu, paused);
         double asked = rig.Seconds;
 
         rig.Network.Interstitial.Load(Unit);
