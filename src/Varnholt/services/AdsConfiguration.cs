@@ -19,6 +19,9 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public const int SdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
 
+    /// <summary>One interstitial per three minutes of play, as ad networks offer by default.</summary>
+    public const float DefaultInterstitialCapSeconds = 180f;
+
     private static readonly ConditionalWeakTable<World, AdsConfiguration> s_loaded = new();
 
     private static readonly JsonDocumentOptions s_documentOptions = new()
@@ -36,6 +39,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     [JsonInclude]
     public string RewardedAdUnitId { get; internal set; } = "";
 
+    /// <summary>Frequency cap: at most one interstitial per this many seconds of play; 0 shows every one asked for.</summary>
+    [JsonInclude]
+    public float InterstitialCapSeconds { get; internal set; } = DefaultInterstitialCapSeconds;
+
     // Local ad network
     [JsonInclude]
     public float LoadLatencySeconds { get; internal set; } = 1f;
@@ -50,10 +57,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public float DisplayFailureRate { get; internal set; }
 
     [JsonInclude]
-    public float AdDurationSeconds { get; internal set; } = 5f;
+    public float AdDurationSeconds { get; internal set; } = 3f;
 
     [JsonInclude]
-    public float CloseAfterSeconds { get; internal set; } = 2f;
+    public float CloseAfterSeconds { get; internal set; } = 3f;
 
     /// <summary>Why ads are unavailable with this configuration, or null when it can be used.</summary>
     [JsonIgnore]
@@ -175,6 +182,8 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
             return (nameof(InterstitialAdUnitId), $"must be {AdUnitIdLength} lowercase hexadecimal digits, not \"{InterstitialAdUnitId}\"");
         if (!IsWellFormedAdUnitId(RewardedAdUnitId))
             return (nameof(RewardedAdUnitId), $"must be {AdUnitIdLength} lowercase hexadecimal digits, not \"{RewardedAdUnitId}\"");
+        if (!(InterstitialCapSeconds >= 0f) || !float.IsFinite(InterstitialCapSeconds))
+            return (nameof(InterstitialCapSeconds), "must be a number of seconds of at least 0");
         return NetworkSettings("", "").Validate();
     }
 

@@ -74,8 +74,7 @@ public sealed class NewGameTests
         Assert.InRange(amount, 100, 249);
         Assert.Equal(amount.ToString(System.Globalization.CultureInfo.CurrentCulture), s.Hub.checkpointPanel.GoldText!.Value);
 
-        // Without a ready interstitial the button does nothing, and the wave after the checkpoint waits.
-        s.Press(s.Hub.checkpointPanel.Button);
+        // The wave after the checkpoint waits for the reward.
         s.Host.Advance(3f);
         Assert.True(GameSession.IsShown(s.Hub.checkpointPanel));
         Assert.Equal((5, 0f), (s.Machine.WaveIndex, s.Machine.WaveTimer));

@@ -48,7 +48,8 @@ public sealed class AdsConfigurationTests : IDisposable
         Assert.True(config.IsValid, config.Problem);
         Assert.Equal((Key, "0b8abf5f4cdfbfe7", "aaaaaaaaaaaaaaaa", 0.25f), (config.AdSdkKey, config.InterstitialAdUnitId, config.RewardedAdUnitId, config.FillRate));
         var network = config.ToNetworkSettings("Title", "Text");
-        Assert.Equal((0.25f, 5f, "Title"), (network.FillRate, network.AdDurationSeconds, network.HouseAdTitle));
+        Assert.Equal((0.25f, 3f, "Title"), (network.FillRate, network.AdDurationSeconds, network.HouseAdTitle));
+        Assert.Equal(AdsConfiguration.DefaultInterstitialCapSeconds, config.InterstitialCapSeconds);
     }
 
     public static TheoryData<string, string, string> Malformed => new()
@@ -91,6 +92,7 @@ public sealed class AdsConfigurationTests : IDisposable
     [InlineData("{ \"FillRate\": -0.5 }", "field 'FillRate'")]
     [InlineData("{ \"AdDurationSeconds\": 0 }", "field 'AdDurationSeconds'")]
     [InlineData("{ \"FailFirstLoads\": -1 }", "field 'FailFirstLoads'")]
+    [InlineData("{ \"InterstitialCapSeconds\": -1 }", "field 'InterstitialCapSeconds'")]
     [InlineData("{ \"FillRate\": \"half\" }", "field 'FillRate'")]
     [InlineData("{ \"AdSdkKeyy\": \"x\" }", "AdSdkKeyy")]
     [InlineData("{\n  \"FillRate\": 1,\n  oops\n}", "line 3")]
