@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Core.Progress;
 
 namespace Varnholt.Stats;
 
@@ -39,26 +40,39 @@ public sealed class LifetimeStats
     public void Add(LevelTally tally, bool won)
     {
         ArgumentNullException.ThrowIfNull(tally);
-        if (won)
+        Add(tally.ToValues(), new TallyValues(), won);
+    }
+
+    /// <summary>
+    /// Adds what <paramref name="played"/> holds beyond <paramref name="recorded"/> (the part of the same level's tally
+    /// already added), so that a level played over several attempts counts every wave played once; and the result of the
+    /// attempt, when there is one.
+    /// </summary>
+    public void Add(TallyValues played, TallyValues recorded, bool? won)
+    {
+        ArgumentNullException.ThrowIfNull(played);
+        ArgumentNullException.ThrowIfNull(recorded);
+        if (won == true)
             LevelsWon++;
-        else
+        else if (won == false)
             LevelsLost++;
-        Kills += tally.Kills;
-        HeroDamage += tally.HeroDamage;
+        Kills += Math.Max(0, played.Kills - recorded.Kills);
+        HeroDamage += Beyond(played.HeroDamage, recorded.HeroDamage);
         if (TurretDamage.Length < LevelTally.TURRET_SLOTS)
         {
             var grown = new double[LevelTally.TURRET_SLOTS];
             TurretDamage.CopyTo(grown, 0);
             TurretDamage = grown;
         }
-        var turrets = tally.TurretDamage;
-        for (int i = 0; i < turrets.Length; i++)
-            TurretDamage[i] += turrets[i];
-        MeteorDamage += tally.MeteorDamage;
-        GoldEarned += tally.GoldEarned;
-        PlayTime += tally.PlayTime;
-        BestWave = Math.Max(BestWave, tally.WaveReached);
+        for (int i = 0; i < played.TurretDamage.Length && i < TurretDamage.Length; i++)
+            TurretDamage[i] += Beyond(played.TurretDamage[i], i < recorded.TurretDamage.Length ? recorded.TurretDamage[i] : 0);
+        MeteorDamage += Beyond(played.MeteorDamage, recorded.MeteorDamage);
+        GoldEarned += Beyond(played.GoldEarned, recorded.GoldEarned);
+        PlayTime += Beyond(played.PlayTime, recorded.PlayTime);
+        BestWave = Math.Max(BestWave, played.WaveReached);
     }
+
+    private static double Beyond(double played, double recorded) => Math.Max(0, played - recorded);
 
     /// <summary>The first value that a hand edit or a torn write could have made nonsense of, or null when all are sound.</summary>
     public string? Problem()

@@ -129,13 +129,14 @@ public static partial class UIHubFactory
         const float contentBottom = 166f;
         var card = UiKit.ModalCard(root, ResultCardSize(contentBottom), UiKit.Danger);
         Title(card, "DEFEATED", UiKit.Danger, 16f);
-        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 78f, 88f);
+        // Written when the panel opens: what the retry restores, wave, gold and upgrades.
+        var body = Body(card, RetryText.Fallen, 78f, 88f, 19f);
         var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Retry Button", "TRY AGAIN", "Space / Enter", UiKit.Start, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         UiKit.Shortcut(button, Key.Space, Key.Enter);
         root.SetActive(false);
-        return new FailPanel(root, button) { summary = summary };
+        return new FailPanel(root, button) { summary = summary, body = body };
     }
 
     /// <summary>
@@ -173,10 +174,11 @@ public static partial class UIHubFactory
         UiKit.Label(card, "Title", text, 44f, TextAnchor.MiddleCenter, color, FontStyle.Bold)
             .Place(Anchors.Top, new Vector2(520f, 56f), new Vector2(0f, top));
 
-    private static void Body(GameObject card, string text, float top, float height)
+    private static Text Body(GameObject card, string text, float top, float height, float size = 22f)
     {
-        var body = UiKit.Label(card, "Body", text, 22f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        var body = UiKit.Label(card, "Body", text, size, TextAnchor.MiddleCenter, UiKit.TextMain);
         body.Wrap = true;
         body.Place(Anchors.Top, new Vector2(500f, height), new Vector2(0f, top));
+        return body;
     }
 }

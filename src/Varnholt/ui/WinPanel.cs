@@ -1,4 +1,5 @@
 using Varnholt.Core;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
 using Varnholt.LevelManagement;
@@ -37,6 +38,14 @@ public sealed class WinPanel : Panel
         GameManager.instance!.IncreaseLevel();
         LevelManager.instance!.ResetLastWave();
         SaveSystem.Save();
+        // The next level starts afresh: nothing of this one's checkpoints is offered or promised any more.
+        if (panel is { Scene: not null } root)
+        {
+            var store = ProgressStore.For(root.World);
+            store.Progress.LastSave = null;
+            store.Progress.CheckpointReward = null;
+            store.Save();
+        }
         PanelActions.ReloadThroughLobby(panel);
     }
 }
