@@ -30,6 +30,9 @@ internal static class BalanceRun
             world.Step(Time.FixedStep);
         }
         bench.ThrowOnErrors($"balance run of level {level}, seed {seed}");
+        // The player's game speed never applies here (no settings are read): the figures stay comparable at 1x.
+        if (world.Time.Speed != 1f)
+            throw new InvalidOperationException($"balance run of level {level}, seed {seed}: the game speed left 1x ({world.Time.Speed}x)");
         if (player.Results.Count == 0)
             throw new InvalidOperationException($"balance run of level {level}, seed {seed}: no result after {MaxFrames} frames");
         return player.Results[0];

@@ -22,6 +22,10 @@ public static partial class UIHubFactory
 
     private static readonly Key[] UpgradeKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
 
+    /// <summary>The shoulder buttons and triggers buy on a gamepad, left to right as the cards.</summary>
+    public static readonly GamepadButton[] UpgradePadButtons =
+        [GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.LeftTrigger, GamepadButton.RightTrigger];
+
     /// <summary>Income, damage, attack speed and cannon, in that order.</summary>
     private static UpgradeUI[] BuildUpgradePanels(GameObject canvas)
     {
@@ -64,7 +68,7 @@ public static partial class UIHubFactory
         cost.Place(Anchors.Center, new Vector2(130f, 40f), new Vector2(40f, 0f));
         // Nothing can be bought until the level driver binds the panel to its track.
         button.Interactable = false;
-        UiKit.Shortcut(button, UpgradeKeys[index]);
+        UiKit.Shortcut(button, UpgradeKeys[index], pad: UpgradePadButtons[index]);
 
         return new UpgradeUI
         {
@@ -86,7 +90,7 @@ public static partial class UIHubFactory
             new Vector2(0f, -(UpgradeCardSize.Y + 40f)));
         var button = UiKit.CaptionButton(root, "Start Button", "START WAVE", "Space / Enter", UiKit.Start, Anchors.Center,
             new Vector2(360f, 88f), default, 36f);
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         return new StartWavePanel(root, button);
     }
 
@@ -102,7 +106,7 @@ public static partial class UIHubFactory
         amount.Place(Anchors.Left, new Vector2(190f, 64f), new Vector2(104f, 0f));
         var button = UiKit.CaptionButton(card, "Collect Button", "COLLECT", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
         return new CheckpointPanel(root, amount, button);
     }
@@ -118,7 +122,7 @@ public static partial class UIHubFactory
         var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Next Button", "NEXT LEVEL", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
         return new WinPanel(root, button) { summary = summary };
     }
@@ -134,7 +138,7 @@ public static partial class UIHubFactory
         var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Retry Button", "TRY AGAIN", "Space / Enter", UiKit.Start, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
         return new FailPanel(root, button) { summary = summary, body = body };
     }
@@ -165,7 +169,8 @@ public static partial class UIHubFactory
             .Place(Anchors.Bottom, new Vector2(600f, 22f), new Vector2(0f, -16f));
         UiKit.Icon(root, "Tap", UISprites.TapIcon, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 150f));
 
-        UiKit.Shortcut(button, Key.Space);
+        UiKit.Shortcut(button, Key.Space, pad: GamepadButton.A);
+        button.GetComponent<KeyShortcut>()!.ownReasons = PauseReason.Hint;
         root.SetActive(false);
         return new TutorialPanel(root, button);
     }

@@ -34,6 +34,7 @@ public static partial class UIHubFactory
         var hud = BuildHudUpper(root);
         var waveSlider = BuildWaveSlider(root);
         var meteorFill = BuildMeteorCooldown(root);
+        BuildSpeedButton(root);
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
         var bossWarning = BuildBossWarning(root);

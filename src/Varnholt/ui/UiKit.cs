@@ -122,13 +122,14 @@ internal static class UiKit
         Label(cap.GameObject, "Key", key, 18f, TextAnchor.MiddleCenter, TextMain, FontStyle.Bold);
     }
 
-    /// <summary>Lets <paramref name="key"/> (and <paramref name="alternate"/>) press <paramref name="button"/> while it is shown.</summary>
-    public static void Shortcut(Button button, Key key, Key alternate = Key.None)
+    /// <summary>Lets <paramref name="key"/> (and <paramref name="alternate"/>, and the gamepad's <paramref name="pad"/>) press <paramref name="button"/> while it is shown.</summary>
+    public static void Shortcut(Button button, Key key, Key alternate = Key.None, GamepadButton pad = GamepadButton.None)
     {
         var shortcut = button.GameObject.AddComponent<KeyShortcut>();
         shortcut.button = button;
         shortcut.key = key;
         shortcut.alternateKey = alternate;
+        shortcut.padButton = pad;
     }
 
     /// <summary>A modal card: a dimmed full screen that takes every press, and a framed card at its centre (returned).</summary>
