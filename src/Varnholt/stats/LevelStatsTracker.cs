@@ -36,6 +36,7 @@ public sealed class LevelStatsTracker : Behaviour
     private bool running;
     private bool atCheckpoint;
     private bool ended;
+    private bool abandoned;
 
     public LevelTally Tally => tally;
 
@@ -91,7 +92,7 @@ public sealed class LevelStatsTracker : Behaviour
     protected override void OnDisable()
     {
         // The scene ends (a retry, a new level, a quit): what was played stays with the level.
-        if (hasGold && Won != true)
+        if (hasGold && Won != true && !abandoned)
         {
             StoreTally();
             ProgressStore.For(World).Save();
@@ -159,13 +160,29 @@ public sealed class LevelStatsTracker : Behaviour
     }
 
     /// <summary>
+    /// The game is being started over: what the totals do not have of this level yet goes into them, and the tally is
+    /// not kept for the level when the scene ends.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!hasGold || ended)
+            return;
+        ended = true;
+        var played = tally.ToValues();
+        LifetimeStatsStore.For(World).Record(played, recorded, won: null);
+        recorded = played;
+        Won = null;
+        abandoned = true;
+    }
+
+    /// <summary>
     /// Puts the tally into the progress (not written here: the caller saves the file once for all it changed). A won
     /// level's tally is complete and in the lifetime totals, so none is kept for it.
     /// </summary>
     public void StoreTally()
     {
         // Before its start-up (a level resumed at a checkpoint saves during the driver's) the stored tally is still the one to keep.
-        if (!hasGold)
+        if (!hasGold || abandoned)
             return;
         var progress = ProgressStore.For(World).Progress;
         progress.LevelTally = Won == true ? null : new LevelTallyRecord { Level = level, Played = tally.ToValues(), Recorded = recorded };

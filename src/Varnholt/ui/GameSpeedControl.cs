@@ -27,10 +27,23 @@ public sealed class GameSpeedControl : Behaviour
     private float _shown = float.NaN;
 
     /// <summary>The speed after <paramref name="speed"/>, round again to 1×; a speed not on the list goes to 1×.</summary>
-    public static float NextSpeed(float speed)
+    public static float NextSpeed(float speed) => Step(speed, +1);
+
+    /// <summary>The speed <paramref name="direction"/> steps (±1) from <paramref name="speed"/> along the list, round the ends.</summary>
+    public static float Step(float speed, int direction)
     {
         int at = Array.IndexOf(Speeds, speed);
-        return Speeds[(at + 1) % Speeds.Length];
+        if (at < 0)
+            return Speeds[0];
+        int n = Speeds.Length;
+        return Speeds[((at + direction) % n + n) % n];
+    }
+
+    /// <summary>"1×", "2×" or "3×".</summary>
+    public static string Label(float speed)
+    {
+        int at = Array.IndexOf(Speeds, speed);
+        return at >= 0 ? s_labels[at] : s_labels[0];
     }
 
     /// <summary>The nearest speed on the list to <paramref name="speed"/> (a settings file may hold anything).</summary>

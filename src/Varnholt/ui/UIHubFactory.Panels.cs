@@ -144,35 +144,28 @@ public static partial class UIHubFactory
     }
 
     /// <summary>
-    /// The whole screen is the tutorial's button, so that the lesson is learned by doing it: every tap boosts the battle,
-    /// as taps on the field do once the panel has gone.
+    /// The boost lesson: the whole screen is the tutorial's button, see-through, so that the lesson is learned by doing
+    /// it and the arena stays in view; the card sits at the left edge, clear of the arena's middle. For a person playing
+    /// the game waits behind it and the first press (a boost) goes on; otherwise it closes after its presses run out.
     /// </summary>
-    private static TutorialPanel BuildTutorialPanel(GameObject canvas)
+    private static TutorialPanel BuildTutorialPanel(GameObject canvas, bool forPerson)
     {
         var root = canvas.CreateUiObject("Tutorial Panel");
-        var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0.4f));
+        root.AddComponent<Hints.PauseWhileShown>().reason = PauseReason.Hint;
+        var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0f));
         var button = overlay.GameObject.AddComponent<Button>();
         button.TargetGraphic = overlay;
-
-        var card = root.CreateImage("Card", UiKit.SpriteOf(root, UISprites.Panel), UiKit.CardBack);
-        card.RaycastTarget = false;
-        card.Place(Anchors.Center, new Vector2(660f, 250f), new Vector2(0f, -40f));
-        var box = card.GameObject;
-        UiKit.Label(box, "Title", "TAP THE FIELD TO SPEED UP!", 38f, TextAnchor.MiddleCenter, UiKit.Gold, FontStyle.Bold)
-            .Place(Anchors.Top, new Vector2(620f, 50f), new Vector2(0f, 22f));
-        var body = UiKit.Label(box, "Body",
-            "Every tap on the field outside the buttons boosts the battle for a moment: the waves, the enemies and your attacks all run faster. Try it now!",
-            22f, TextAnchor.MiddleCenter, UiKit.TextMain);
-        body.Wrap = true;
-        body.Place(Anchors.Top, new Vector2(600f, 100f), new Vector2(0f, 80f));
-        UiKit.Label(box, "Hint", "Keep tapping to try it: a few taps close this (Space works too)", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
-            .Place(Anchors.Bottom, new Vector2(600f, 22f), new Vector2(0f, -16f));
-        UiKit.Icon(root, "Tap", UISprites.TapIcon, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 150f));
-
-        UiKit.Shortcut(button, Key.Space, pad: GamepadButton.A);
+        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap the field, or press Space or A, to boost and go on");
+        title.Value = "BOOST THE BATTLE";
+        body.Value = "Tap or click the field outside the buttons: the waves, the enemies and your attacks all run faster for a moment. "
+            + "Keep tapping, or hold B (X on a gamepad), to keep it up.";
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         button.GetComponent<KeyShortcut>()!.ownReasons = PauseReason.Hint;
         root.SetActive(false);
-        return new TutorialPanel(root, button);
+        var panel = new TutorialPanel(root, button);
+        if (forPerson)
+            panel.SetClickCount(0);
+        return panel;
     }
 
     private static void Title(GameObject card, string text, Color color, float top = 22f) =>

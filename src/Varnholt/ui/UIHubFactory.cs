@@ -41,7 +41,7 @@ public static partial class UIHubFactory
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);
-        var tutorialPanel = BuildTutorialPanel(root);
+        var tutorialPanel = BuildTutorialPanel(root, Menus.FrontEndOptions.For(scene.World).ShowHints);
         var titlePanel = LoadingCoverFactory.BuildCover(root, "Title Panel");
         titlePanel.SetLoadPanel(showLoadingCover, null, 0);
 
