@@ -89,10 +89,6 @@ internal sealed class InputFeed
         PointerHeld = held;
     }
 
-    /// <summary>True in the frame Esc or P went down (and the console does not have the keyboard).</summary>
-    public static bool PausePressed(bool keyboardTaken) =>
-        !keyboardTaken && (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.P));
-
     /// <summary>F11 or Alt+Enter.</summary>
     public static bool FullscreenPressed() =>
         Pressed(KeyboardKey.F11)

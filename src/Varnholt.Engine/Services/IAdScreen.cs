@@ -26,6 +26,9 @@ public interface IAdScreen
     /// <summary>The player may close the ad now.</summary>
     bool CanClose { get; }
 
+    /// <summary>Seconds until the player may close the ad; 0 once they may.</summary>
+    float SecondsUntilClose { get; }
+
     /// <summary>The player asked to close the ad; ignored while it may not be closed yet.</summary>
     void RequestClose();
 

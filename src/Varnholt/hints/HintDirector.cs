@@ -53,6 +53,9 @@ public sealed class HintDirector : Behaviour
             _levelsAtStart = LevelsBought();
         if (_meteor is not null && _meteor.IsLaunched)
             _meteorSeen = true;
+        // Not under the scene's loading cover, whose going waits on game time that a hint would hold.
+        if (hub.TitlePanel.Root is { ActiveInHierarchy: true })
+            return;
         if (Shown(hub.tutorialPanel) || MenuScreen.instance is { IsOpen: true } || World.Services.Ads.Screen is { IsShowing: true }
             || Time.IsPausedBy(PauseReason.GetReady | PauseReason.Menu | PauseReason.Ad))
             return;

@@ -47,6 +47,6 @@ public sealed class MenuItem
 
     /// <summary>A row for a setting of <paramref name="row"/>'s kind.</summary>
     public static MenuItem For(SettingRow row) => row.Value is null
-        ? new MenuItem(row.Label, () => row.Change(+1))
-        : new MenuItem(row.Label, value: row.Value, adjust: row.Change, stepped: row.Stepped);
+        ? new MenuItem(row.Label, () => row.Change(+1), enabled: row.Enabled)
+        : new MenuItem(row.Label, value: row.Value, adjust: row.Change, stepped: row.Stepped, enabled: row.Enabled);
 }

@@ -4,12 +4,12 @@ using Varnholt.Engine.UI;
 namespace Varnholt.Menus;
 
 /// <summary>What a page needs room for: its rows, its table, and the longest texts of each part (in characters).</summary>
-public readonly record struct MenuContent(int Rows, bool Subtitle, int TableLines, int TitleChars, int LabelChars, int ValueChars,
-    bool Stepped, int ActionChars = 0, int KeyboardChars = 0, int GamepadChars = 0);
+public readonly record struct MenuContent(int Rows, int SubtitleChars, int TableLines, int TitleChars, int LabelChars, int ValueChars,
+    bool Stepped, int ActionChars = 0, int KeyboardChars = 0, int GamepadChars = 0, int FooterChars = 0);
 
 /// <summary>
-/// Places a menu page in a canvas of any size: a centred card with the title, the line under it, the rows, the table of
-/// the controls page and the footer, each below the other. Rows are as tall as they may be up to a comfortable size
+/// Places a menu page in a canvas of any size: a centred card with the title, the line under it, the table of the
+/// controls page, the rows and the footer, each below the other. Rows are as tall as they may be up to a comfortable size
 /// and shrink to fit a short window; text sizes follow the row height and shrink further where a text would not fit
 /// its width. Positions are canvas units from the canvas's top-left corner.
 /// </summary>
@@ -35,7 +35,8 @@ public sealed class MenuLayout
     // Heights in row units.
     private const float PadTop = 0.45f;
     private const float TitleShare = 1.1f;
-    private const float SubtitleShare = 1.05f;
+    private const float SubtitleLines = 4f;
+    private const float LineSpacing = 1.15f;
     private const float GapShare = 0.3f;
     private const float RowGap = 0.22f;
     private const float LineShare = 0.6f;
@@ -57,6 +58,10 @@ public sealed class MenuLayout
     public float TextSize { get; private set; }
 
     public float SmallSize { get; private set; }
+
+    public float SubtitleSize { get; private set; }
+
+    public float FooterSize { get; private set; }
 
     public float LineSize { get; private set; }
 
@@ -81,13 +86,30 @@ public sealed class MenuLayout
         int rows = Math.Clamp(content.Rows, 0, MaxRows);
         int lines = Math.Clamp(content.TableLines, 0, MaxLines);
         float margin = MathF.Max(8f / MathF.Max(pixelsPerUnit, 1e-3f), 0.03f * MathF.Min(canvas.X, canvas.Y));
-        float shares = PadTop + TitleShare + (content.Subtitle ? SubtitleShare : 0f) + GapShare + rows + MathF.Max(0, rows - 1) * RowGap
-            + (lines > 0 ? lines * LineShare + GapShare : 0f) + FooterShare + PadBottom;
-        float fit = (canvas.Y - 2f * margin) / shares;
-        float u = MathF.Min(fit, MathF.Max(RowHeight, MinRowPixels / MathF.Max(pixelsPerUnit, 1e-3f)));
-        Unit = u;
-
         float width = MathF.Min(lines > 0 ? WideCardWidth : CardWidth, canvas.X - 2f * margin);
+        float comfortable = MathF.Max(RowHeight, MinRowPixels / MathF.Max(pixelsPerUnit, 1e-3f));
+        float fixedShares = PadTop + TitleShare + GapShare + rows + MathF.Max(0, rows - 1) * RowGap
+            + (lines > 0 ? lines * LineShare + GapShare : 0f) + FooterShare + PadBottom;
+        // The line under the title takes as many lines as its text needs at the size rows of this height give it (at
+        // most four, the text shrinking beyond that); a second pass settles the row height that leaves.
+        float u = comfortable;
+        float subtitleShare = 0f;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float inner0 = width - 1.2f * u;
+            float size = 0.33f * u;
+            subtitleShare = 0f;
+            if (content.SubtitleChars > 0)
+            {
+                float needed = MathF.Ceiling(content.SubtitleChars * CharWidth * size / MathF.Max(inner0, 1f));
+                float subLines = Math.Clamp(needed, 1f, SubtitleLines);
+                subtitleShare = subLines * LineSpacing * 0.33f + 0.25f;
+            }
+            float fit = (canvas.Y - 2f * margin) / (fixedShares + subtitleShare);
+            u = MathF.Min(fit, comfortable);
+        }
+        Unit = u;
+        float shares = fixedShares + subtitleShare;
         float height = shares * u;
         var card = new Rect((canvas.X - width) * 0.5f, (canvas.Y - height) * 0.5f, width, height);
         Card = card;
@@ -98,17 +120,37 @@ public sealed class MenuLayout
         Title = new Rect(left, y, inner, TitleShare * u);
         TitleSize = MathF.Min(0.62f * u, Fit(inner, content.TitleChars));
         y += TitleShare * u;
-        if (content.Subtitle)
+        Subtitle = new Rect(left, y, inner, subtitleShare * u);
+        y += subtitleShare * u;
+        // As large as rows of this height suggest, and small enough for the text to fit in the lines it was given.
+        float subtitleLines = MathF.Max(1f, MathF.Round((subtitleShare - 0.25f) / (LineSpacing * 0.33f)));
+        SubtitleSize = MathF.Min(0.33f * u, content.SubtitleChars > 0 ? Fit(inner * subtitleLines * 0.92f, content.SubtitleChars) : float.MaxValue);
+        y += GapShare * u;
+
+        // The controls page's table comes first, its Back row under it.
+        if (lines > 0)
         {
-            Subtitle = new Rect(left, y, inner, SubtitleShare * u);
-            y += SubtitleShare * u;
+            float a = inner * 0.42f, k = inner * 0.33f, g = inner - a - k;
+            LineSize = MathF.Min(0.36f * u, MathF.Min(Fit(a * 0.95f, content.ActionChars), MathF.Min(Fit(k * 0.95f, content.KeyboardChars), Fit(g * 0.95f, content.GamepadChars))));
+            for (int i = 0; i < MaxLines; i++)
+            {
+                if (i >= lines)
+                {
+                    Cells[i, 0] = Cells[i, 1] = Cells[i, 2] = default;
+                    continue;
+                }
+                float h = LineShare * u;
+                Cells[i, 0] = new Rect(left, y, a, h);
+                Cells[i, 1] = new Rect(left + a, y, k, h);
+                Cells[i, 2] = new Rect(left + a + k, y, g, h);
+                y += h;
+            }
+            y += GapShare * u;
         }
         else
         {
-            Subtitle = new Rect(left, y, inner, 0f);
+            LineSize = 0f;
         }
-        y += GapShare * u;
-
         // Stepped rows: label at the left, then − value + at the right.
         float mark = 0.8f * u;
         float valueWidth = content.ValueChars > 0 ? MathF.Min(inner * 0.4f, MathF.Max(inner * 0.22f, content.ValueChars * CharWidth * 0.42f * u)) : 0f;
@@ -116,6 +158,7 @@ public sealed class MenuLayout
         float labelWidth = inner - 0.8f * u - block - (block > 0f ? 0.3f * u : 0f);
         TextSize = MathF.Min(0.42f * u, MathF.Min(Fit(labelWidth, content.LabelChars), content.ValueChars > 0 ? Fit(valueWidth, content.ValueChars) : float.MaxValue));
         SmallSize = MathF.Min(0.3f * u, Fit(inner, 48));
+        FooterSize = MathF.Min(0.3f * u, Fit(inner, content.FooterChars));
         for (int i = 0; i < MaxRows; i++)
         {
             if (i >= rows)
@@ -143,29 +186,6 @@ public sealed class MenuLayout
         if (rows > 0)
             y -= u * RowGap;
 
-        if (lines > 0)
-        {
-            y += GapShare * u;
-            float a = inner * 0.42f, k = inner * 0.33f, g = inner - a - k;
-            LineSize = MathF.Min(0.36f * u, MathF.Min(Fit(a * 0.95f, content.ActionChars), MathF.Min(Fit(k * 0.95f, content.KeyboardChars), Fit(g * 0.95f, content.GamepadChars))));
-            for (int i = 0; i < MaxLines; i++)
-            {
-                if (i >= lines)
-                {
-                    Cells[i, 0] = Cells[i, 1] = Cells[i, 2] = default;
-                    continue;
-                }
-                float h = LineShare * u;
-                Cells[i, 0] = new Rect(left, y, a, h);
-                Cells[i, 1] = new Rect(left + a, y, k, h);
-                Cells[i, 2] = new Rect(left + a + k, y, g, h);
-                y += h;
-            }
-        }
-        else
-        {
-            LineSize = 0f;
-        }
         Footer = new Rect(left, card.YMax - (FooterShare + PadBottom) * u, inner, FooterShare * u);
     }
 

@@ -28,6 +28,7 @@ public sealed partial class MenuScreen : Behaviour
     private float _sinceRefresh;
     private Selectable? _hovered;
     private Action[] _clicks = [];
+    private Vector2 _pointer;
 
     /// <summary>A menu is on screen.</summary>
     public bool IsOpen => _page is not null;
@@ -250,6 +251,8 @@ public sealed partial class MenuScreen : Behaviour
 
     private void Open(MenuPage page)
     {
+        _pointer = Input.PointerPosition;
+        _hovered = World.EventSystem.Hovered;
         _stack.Clear();
         _page = null;
         view?.Root.SetActive(true);
@@ -288,11 +291,15 @@ public sealed partial class MenuScreen : Behaviour
         return (_lastCanvas, k);
     }
 
-    // A row the pointer moves onto takes the focus, so the keyboard goes on from where the mouse is.
+    // A row the pointer moves onto takes the focus, so the keyboard goes on from where the mouse is; a pointer that
+    // only happens to rest on a row when the menu opens does not take it.
     private void FollowPointer()
     {
+        var pointer = Input.PointerPosition;
+        bool moved = pointer != _pointer;
+        _pointer = pointer;
         var hovered = World.EventSystem.Hovered;
-        if (ReferenceEquals(hovered, _hovered))
+        if (!moved || ReferenceEquals(hovered, _hovered))
             return;
         _hovered = hovered;
         if (view is not null && view.TryFind(hovered, out int row, out _) && _page is not null && row < _page.Items.Count

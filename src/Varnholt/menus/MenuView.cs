@@ -161,7 +161,8 @@ public sealed class MenuView
             keys = Math.Max(keys, line.Keyboard.Length);
             pad = Math.Max(pad, line.Gamepad.Length);
         }
-        return new MenuContent(page.Items.Count, page.Subtitle is not null, page.Table.Count, page.Title.Length, labels, values, stepped, action, keys, pad);
+        return new MenuContent(page.Items.Count, page.Subtitle?.Length ?? 0, page.Table.Count, page.Title.Length, labels, values, stepped, action, keys, pad,
+            FooterText.Length);
     }
 
     /// <summary>The longest value a row shows ("no audio device").</summary>
@@ -173,8 +174,8 @@ public sealed class MenuView
         Put(CardFrame, Grow(l.Card, MathF.Max(2f, l.Unit * 0.06f)));
         Put(Card, l.Card);
         Put(Title, l.Title, l.TitleSize);
-        Put(Subtitle, l.Subtitle, l.SmallSize * 1.15f);
-        Put(Footer, l.Footer, l.SmallSize);
+        Put(Subtitle, l.Subtitle, l.SubtitleSize);
+        Put(Footer, l.Footer, l.FooterSize);
         for (int i = 0; i < MenuLayout.MaxRows; i++)
         {
             Put(Rows[i], l.Rows[i]);

@@ -16,8 +16,9 @@ public enum SettingsGroup
 /// </summary>
 public sealed class SettingRow
 {
-    public SettingRow(SettingsGroup group, string label, Func<string>? value, Action<int> change, bool stepped = false)
+    public SettingRow(SettingsGroup group, string label, Func<string>? value, Action<int> change, bool stepped = false, Func<bool>? enabled = null)
     {
+        Enabled = enabled;
         ArgumentException.ThrowIfNullOrEmpty(label);
         ArgumentNullException.ThrowIfNull(change);
         Group = group;
@@ -35,6 +36,9 @@ public sealed class SettingRow
     public Func<string>? Value { get; }
 
     public Action<int> Change { get; }
+
+    /// <summary>False while the setting can do nothing (sound on a machine without an audio device): shown greyed.</summary>
+    public Func<bool>? Enabled { get; }
 
     /// <summary>A value stepped up and down (a volume, a scale) rather than toggled: the row shows − and + marks.</summary>
     public bool Stepped { get; }

@@ -28,6 +28,8 @@ public sealed class AdOverlay : IAdScreen
     /// <summary>The close button is offered.</summary>
     public bool CanClose { get; private set; }
 
+    public float SecondsUntilClose => CanClose ? 0f : MathF.Max(0f, MathF.Min(CloseAfterSeconds, DurationSeconds) - ElapsedSeconds);
+
     /// <summary>A rewarded ad was watched to the end.</summary>
     public bool RewardEarned { get; internal set; }
 
