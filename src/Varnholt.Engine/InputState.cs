@@ -128,6 +128,16 @@ public sealed class InputState
 
     private string _nextTyped = "";
 
+    /// <summary>
+    /// The keys and gamepad buttons that went down this frame were taken (by a menu, a hint): nothing that looks at them
+    /// later in the frame sees them go down. What is held stays held.
+    /// </summary>
+    public void ConsumePresses()
+    {
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+    }
+
     // ---- feeding (window, tests, autoplay) ----
 
     public void SetPointerPosition(Vector2 position) => _nextPointer = position;

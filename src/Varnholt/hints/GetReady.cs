@@ -6,8 +6,9 @@ using Varnholt.Services;
 namespace Varnholt.Hints;
 
 /// <summary>
-/// After an ad closes and the level goes on, a short "get ready": the banner is up and game time is held for
-/// <see cref="SECONDS"/> of real time, so the next wave does not start the instant the ad is gone.
+/// After an ad closes and the level goes on, a short "get ready": the banner is up, game time is held and the wave
+/// machine stopped for <see cref="SECONDS"/> of real time, so the next wave does not start the instant the ad is gone.
+/// (A stopped machine starts no wave; one merely held by game time would still start it, with its clock at rest.)
 /// </summary>
 public sealed class GetReady : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class GetReady : Behaviour
     private ADManager? _ads;
     private Action? _onClosed;
     private float _left;
+    private WaveManager? _stopped;
 
     /// <summary>The banner is up and the game held.</summary>
     public bool IsShowing => _left > 0f;
@@ -47,6 +49,8 @@ public sealed class GetReady : Behaviour
             return;
         _left = SECONDS;
         World.Time.Pause(PauseReason.GetReady);
+        waves.StopCall();
+        _stopped = waves;
         banner?.SetActive(true);
     }
 
@@ -66,5 +70,7 @@ public sealed class GetReady : Behaviour
         banner?.SetActive(false);
         if (held)
             World.Time.Resume(PauseReason.GetReady);
+        _stopped?.StartCall();
+        _stopped = null;
     }
 }

@@ -31,7 +31,7 @@ public static class HintFactory
         var catcherImage = holder.CreatePanel("Catcher", new Color(0f, 0f, 0f, 0f));
         var catcher = catcherImage.GameObject.AddComponent<Button>();
         catcher.TargetGraphic = catcherImage;
-        var (title, body) = SideCard(holder, canvas, "Hint Card", "Click, or press Enter, Space or A to go on");
+        var (title, body) = SideCard(holder, canvas, "Hint Card", "Click, Enter, Space or A to go on");
         holder.SetActive(false);
 
         var panel = root.AddComponent<HintPanel>();
@@ -83,7 +83,7 @@ public static class HintFactory
         var body = UiKit.Label(go, "Body", "", 18f, TextAnchor.UpperLeft, UiKit.TextMain);
         body.Wrap = true;
         fit.Add(body, Anchors.TopLeft, new Vector2(CardSize.X - 36f, 140f), new Vector2(20f, 52f));
-        fit.Add(UiKit.Label(go, "Footer", footer, 14f, TextAnchor.MiddleLeft, UiKit.TextSoft), Anchors.BottomLeft,
+        fit.Add(UiKit.Label(go, "Footer", footer, 16f, TextAnchor.MiddleLeft, UiKit.TextSoft), Anchors.BottomLeft,
             new Vector2(CardSize.X - 36f, 22f), new Vector2(20f, -12f));
         return (title, body);
     }

@@ -9,6 +9,7 @@ namespace Varnholt.Hints;
 /// is up (its holder has a <see cref="PauseWhileShown"/>). A click anywhere, Enter, Space or the gamepad's A dismisses
 /// it. The card keeps its proportions and shrinks to fit the window and the UI scale (<see cref="CardFit"/>).
 /// </summary>
+[ExecutionOrder(Menus.MenuScreen.MenuExecutionOrder + 1)]
 public sealed class HintPanel : Behaviour
 {
     public GameObject? holder;
@@ -55,6 +56,10 @@ public sealed class HintPanel : Behaviour
             return;
         var input = Input;
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.A))
+        {
+            // The key that dismissed the hint is not also the start button's.
+            input.ConsumePresses();
             Dismiss();
+        }
     }
 }

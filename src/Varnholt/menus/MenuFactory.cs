@@ -39,8 +39,8 @@ public static class MenuFactory
             view.Rows[i] = row;
             view.Labels[i] = UiKit.Label(root, "Label", "", 20f, TextAnchor.MiddleLeft, UiKit.TextMain, FontStyle.Bold);
             view.Values[i] = UiKit.Label(root, "Value", "", 20f, TextAnchor.MiddleRight, UiKit.Gold, FontStyle.Bold);
-            view.Minus[i] = Mark(root, "Minus", "-");
-            view.Plus[i] = Mark(root, "Plus", "+");
+            (view.Minus[i], view.MarkTexts[2 * i]) = Mark(root, "Minus", "-");
+            (view.Plus[i], view.MarkTexts[2 * i + 1]) = Mark(root, "Plus", "+");
         }
         for (int i = 0; i < MenuLayout.MaxLines; i++)
         {
@@ -60,11 +60,11 @@ public static class MenuFactory
         return screen;
     }
 
-    private static Button Mark(GameObject root, string name, string text)
+    private static (Button, Text) Mark(GameObject root, string name, string text)
     {
         var button = UiKit.Button(root, name, new Color(0.3f, 0.36f, 0.5f, 1f), Anchors.TopLeft, new Vector2(30f, 30f));
         var label = UiKit.Label(button.GameObject, "Mark", text, 22f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
         label.GetRectTransform().Stretch();
-        return button;
+        return (button, label);
     }
 }

@@ -19,7 +19,10 @@ public sealed class MenuLayout
     public const float RowHeight = 52f;
 
     /// <summary>Rows never go below this many pixels unless the window is too short to hold the page otherwise.</summary>
-    public const float MinRowPixels = 24f;
+    public const float MinRowPixels = 30f;
+
+    /// <summary>The card is never narrower than this many pixels unless the window is, so its texts stay readable at any UI scale.</summary>
+    public const float MinCardPixels = 600f;
 
     /// <summary>Width of a character as a share of the text size: generous for the game's bold sans-serif font.</summary>
     public const float CharWidth = 0.6f;
@@ -86,7 +89,8 @@ public sealed class MenuLayout
         int rows = Math.Clamp(content.Rows, 0, MaxRows);
         int lines = Math.Clamp(content.TableLines, 0, MaxLines);
         float margin = MathF.Max(8f / MathF.Max(pixelsPerUnit, 1e-3f), 0.03f * MathF.Min(canvas.X, canvas.Y));
-        float width = MathF.Min(lines > 0 ? WideCardWidth : CardWidth, canvas.X - 2f * margin);
+        float ppu = MathF.Max(pixelsPerUnit, 1e-3f);
+        float width = MathF.Min(MathF.Max(lines > 0 ? WideCardWidth : CardWidth, MinCardPixels / ppu), canvas.X - 2f * margin);
         float comfortable = MathF.Max(RowHeight, MinRowPixels / MathF.Max(pixelsPerUnit, 1e-3f));
         float fixedShares = PadTop + TitleShare + GapShare + rows + MathF.Max(0, rows - 1) * RowGap
             + (lines > 0 ? lines * LineShare + GapShare : 0f) + FooterShare + PadBottom;
@@ -158,7 +162,7 @@ public sealed class MenuLayout
         float labelWidth = inner - 0.8f * u - block - (block > 0f ? 0.3f * u : 0f);
         TextSize = MathF.Min(0.42f * u, MathF.Min(Fit(labelWidth, content.LabelChars), content.ValueChars > 0 ? Fit(valueWidth, content.ValueChars) : float.MaxValue));
         SmallSize = MathF.Min(0.3f * u, Fit(inner, 48));
-        FooterSize = MathF.Min(0.3f * u, Fit(inner, content.FooterChars));
+        FooterSize = MathF.Min(0.32f * u, Fit(inner, content.FooterChars));
         for (int i = 0; i < MaxRows; i++)
         {
             if (i >= rows)

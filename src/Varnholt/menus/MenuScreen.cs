@@ -11,10 +11,14 @@ namespace Varnholt.Menus;
 /// (<see cref="PauseReason.Menu"/>) while it is open; the title screen covers a game that has not started and holds
 /// nothing, so the scene under it finishes loading. Lives for the whole run on the lobby's persistent objects.
 /// </summary>
+[ExecutionOrder(MenuExecutionOrder)]
 public sealed partial class MenuScreen : Behaviour
 {
     /// <summary>Unscaled seconds between two refreshes of the values shown (a setting changed from outside the menu).</summary>
     public const float RefreshSeconds = 0.5f;
+
+    /// <summary>Before everything else of a frame: the menus take their keys first, and the play screen never sees them.</summary>
+    public const int MenuExecutionOrder = -1000;
 
     public static MenuScreen? instance;
 
@@ -220,10 +224,16 @@ public sealed partial class MenuScreen : Behaviour
         if (!IsOpen)
         {
             if (PauseDown(input))
+            {
                 OpenPause();
+                if (IsOpen)
+                    input.ConsumePresses();
+            }
             return;
         }
         FollowPointer();
+        // Whatever was pressed was pressed in the menu, also when the choice closes it.
+        bool pressed = AnyPressDown(input);
         if (IsPauseOpen && _stack.Count == 0 && (input.GetKeyDown(Key.P) || input.GetButtonDown(GamepadButton.Start)))
             Close();
         else if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.B))
@@ -239,10 +249,25 @@ public sealed partial class MenuScreen : Behaviour
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.A))
             Choose();
 
+        if (pressed)
+            input.ConsumePresses();
+
         _sinceRefresh += Time.UnscaledDeltaTime;
         if (IsOpen && (_sinceRefresh >= RefreshSeconds || CanvasChanged()))
             Refresh();
     }
+
+    private static bool AnyPressDown(InputState input)
+    {
+        foreach (var key in MenuKeys)
+        {
+            if (input.GetKeyDown(key))
+                return true;
+        }
+        return input.AnyButtonDown;
+    }
+
+    private static readonly Key[] MenuKeys = [Key.Escape, Key.P, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Enter, Key.Space];
 
     private static bool PauseDown(InputState input) =>
         input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetButtonDown(GamepadButton.Start);

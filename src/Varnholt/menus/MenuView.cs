@@ -56,6 +56,9 @@ public sealed class MenuView
 
     internal Button[] Plus { get; } = new Button[MenuLayout.MaxRows];
 
+    /// <summary>The − and + of each row's marks.</summary>
+    internal Text[] MarkTexts { get; } = new Text[2 * MenuLayout.MaxRows];
+
     internal Text[,] Cells { get; } = new Text[MenuLayout.MaxLines, 3];
 
     /// <summary>The layout of the page last shown.</summary>
@@ -186,8 +189,8 @@ public sealed class MenuView
             float mark = l.Minus[i].Height * 0.7f;
             if (mark > 0f)
             {
-                Minus[i].GetComponentInChildren<Text>()!.FontSize = mark;
-                Plus[i].GetComponentInChildren<Text>()!.FontSize = mark;
+                MarkTexts[2 * i].FontSize = mark;
+                MarkTexts[2 * i + 1].FontSize = mark;
             }
         }
         for (int i = 0; i < MenuLayout.MaxLines; i++)

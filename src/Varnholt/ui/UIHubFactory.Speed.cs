@@ -14,7 +14,7 @@ public static partial class UIHubFactory
         var root = UiKit.Group(canvas, "Game Speed", Anchors.TopLeft, SpeedButtonSize + new Vector2(0f, 18f), new Vector2(28f, TopBarHeight + 12f));
         var button = UiKit.Button(root, "Speed Button", UiKit.CardEdge, Anchors.Top, SpeedButtonSize);
         var label = UiKit.Label(button.GameObject, "Speed", "1×", 26f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
-        label.GetRectTransform().Stretch();
+        label.Place(Anchors.Center, new Vector2(56f, 30f));
         UiKit.Label(root, "Caption", "SPEED (F)", 13f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold)
             .Place(Anchors.Bottom, new Vector2(120f, 16f));
         UiKit.Shortcut(button, GameSpeedControl.SpeedKey, pad: GameSpeedControl.SpeedButton);

@@ -21,7 +21,8 @@ internal sealed class GameSession : IDisposable
     private readonly string _dataDirectory;
     private readonly bool _ownsData;
 
-    public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null)
+    /// <param name="beforeBoot">Runs on the world before the lobby loads (front-end options, services).</param>
+    public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null, Action<World>? beforeBoot = null)
     {
         GameStateReset.Reset();
         _ownsData = dataDirectory is null;
@@ -33,6 +34,7 @@ internal sealed class GameSession : IDisposable
         Fakes = FakeServices.Install(Host.World);
         GameContent.Install(Host.World);
         Host.World.Scenes.SceneLoaded += scene => LoadedScenes.Add(scene.BuildIndex);
+        beforeBoot?.Invoke(Host.World);
         GameContent.Boot(Host.World);
     }
 

@@ -92,7 +92,12 @@ public sealed class NewGameTests
         float factor = UpgradeManager.instance!.incomeUpgrade.Multiplier + 1f;
         Assert.Equal(1.5f, factor);
         Assert.Equal(Math.Floor(before + factor * amount), GameManager.Gold);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 5);
+        // A short "get ready" first: the game waits, the wave has not started; then it starts.
+        var getReady = s.World.FindObjectOfType<Varnholt.Hints.GetReady>()!;
+        Assert.True(getReady.IsShowing && getReady.banner!.ActiveInHierarchy);
+        int waited = s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200);
+        Assert.InRange(waited / 60f, Varnholt.Hints.GetReady.SECONDS, Varnholt.Hints.GetReady.SECONDS + 0.1f);
+        Assert.False(getReady.IsShowing);
         Assert.Equal((ProgressionStatus.Start, "Level_1", (string?)"Wave_5"), s.Fakes.Analytics.Progressions[^1]);
     }
 }
