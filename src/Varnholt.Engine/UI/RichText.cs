@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Varnholt.Engine.UI;
@@ -9,7 +10,7 @@ namespace Varnholt.Engine.UI;
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> s_names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Color> s_names = new Dictionary<string, Color>
     {
         ["black"] = Color.Black,
         ["white"] = Color.White,
@@ -32,13 +33,7 @@ public static class RichText
         ["teal"] = new Color(0f, 0.5f, 0.5f),
         ["olive"] = new Color(0.5f, 0.5f, 0f),
         ["maroon"] = new Color(0.5f, 0f, 0f),
-    };
-
-    [ThreadStatic]
-    private static Stack<float>? s_sizes;
-
-    [ThreadStatic]
-    private static Stack<Color>? s_colors;
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>A colour name known to the markup, or "#RRGGBB" / "#RRGGBBAA".</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
@@ -66,10 +61,8 @@ public static class RichText
             return;
         }
 
-        var sizes = s_sizes ??= new Stack<float>();
-        var colors = s_colors ??= new Stack<Color>();
-        sizes.Clear();
-        colors.Clear();
+        var sizes = new Stack<float>();
+        var colors = new Stack<Color>();
         var sb = new System.Text.StringBuilder(text.Length);
         int bold = 0, italic = 0, runStart = 0;
         var style = FontStyle.Normal;

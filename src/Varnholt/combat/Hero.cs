@@ -138,6 +138,13 @@ public sealed class Hero : Behaviour, IDamageable
             targetHelper!.DrawGizmo(Transform, gizmos);
     }
 
+    /// <summary>Class-level state back to its program-start value.</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        OnHealthChange = null;
+    }
+
     /// <summary>Subscribers of <see cref="OnHealthChange"/> (for leak checks).</summary>
     internal static int HealthListenerCount => OnHealthChange?.GetInvocationList().Length ?? 0;
 }

@@ -66,5 +66,11 @@ public sealed class BoostHandler : Behaviour
         (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
 
     /// <summary>Class-level state back to its program-start value.</summary>
-    internal static void ResetClassState() => timer = 0;
+    internal static void ResetClassState()
+    {
+        timer = 0;
+        OnBoostStarted = null;
+        OnBoost = null;
+        OnBoostEnded = null;
+    }
 }

@@ -17,6 +17,13 @@ public static partial class HelpersStatic
     private static PointerEventData? _eventDataCurrentPosition;
     private static readonly List<RaycastResult> _results = new(16);
 
+    /// <summary>Drops the last query's record (it names a world's event system); the wait objects stay, as the rules say.</summary>
+    internal static void ResetClassState()
+    {
+        _eventDataCurrentPosition = null;
+        _results.Clear();
+    }
+
     private static RandomSource SharedRandom =>
         (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
 
