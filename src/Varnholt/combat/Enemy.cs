@@ -352,7 +352,4 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     }
 
     private void BoostHandler_OnBoostEnded() => moveSpeed = enemyData.movementSpeed;
-
-    /// <summary>The melee hit sphere.</summary>
-    public void DrawGizmos(IGizmoDrawer gizmos) => gizmos.WireSphere(HitCenter, ATTACK_RADIUS, Color.Black);
 }

@@ -39,7 +39,6 @@ public sealed class Hero : Behaviour, IDamageable
 
     public HealthComponent? healthComponent;
     public TargetHelper<Enemy>? targetHelper;
-    private bool isStarted;
 
     public CapsuleCollider? MyCollider { get; private set; }
 
@@ -61,7 +60,6 @@ public sealed class Hero : Behaviour, IDamageable
         targetHelper = new TargetHelper<Enemy>(TARGET_DISTANCE, LOCK_DISTANCE, ALLOC_TARGET_COUNT, enemyLayer, GameObject);
         healthComponent = new HealthComponent(STARTING_HEALTH, null, false, OnHealthChanged, OnTakeDamage, OnHeal, OnDeath);
         MyCollider = GetComponent<CapsuleCollider>();
-        isStarted = true;
     }
 
     protected override void OnDestroy()
@@ -129,13 +127,6 @@ public sealed class Hero : Behaviour, IDamageable
         waveManager?.StopCall();
         // No more turning or attacking: the "Attack" flag stays false.
         Enabled = false;
-    }
-
-    /// <summary>Debug drawing of the two target spheres, once started.</summary>
-    public void DrawGizmos(IGizmoDrawer gizmos)
-    {
-        if (isStarted)
-            targetHelper!.DrawGizmo(Transform, gizmos);
     }
 
     /// <summary>Class-level state back to its program-start value.</summary>
