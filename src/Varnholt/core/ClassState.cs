@@ -21,13 +21,10 @@ public static class ClassState
         UpgradeManager.instance = null;
         LevelManager.instance = null;
         EnemySpawner.instance = null;
-        Combat.EnemyHooks.ResetClassState();
         Combat.Enemy.ResetClassState();
         Combat.Hero.ResetClassState();
         Combat.ProjectilePooler.instance = null;
         Combat.TurretHandler.instance = null;
-        Combat.CombatHooks.ResetClassState();
-        Combat.CombatReports.ResetClassState();
         Stats.LevelStatsTracker.instance = null;
         TutorialHandler.instance = null;
         SceneChanger.ResetClassState();

@@ -15,12 +15,13 @@ public sealed class DamageNumbersHandler : Behaviour
 
     private static readonly Action<Vector3, float, Transform> SpawnHandler = Spawn;
 
-    protected override void Awake() => EnemyHooks.DamageNumberAt = SpawnHandler;
+    protected override void Awake() => EnemyHooks.Of(World).DamageNumberAt = SpawnHandler;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(EnemyHooks.DamageNumberAt, SpawnHandler))
-            EnemyHooks.DamageNumberAt = null;
+        var hooks = EnemyHooks.Of(World);
+        if (ReferenceEquals(hooks.DamageNumberAt, SpawnHandler))
+            hooks.DamageNumberAt = null;
     }
 
     /// <summary>One number at <paramref name="position"/> showing <paramref name="damage"/> × 10, following <paramref name="target"/>.</summary>

@@ -82,13 +82,15 @@ public sealed class ParticlePoolerTests : IDisposable
     [Fact]
     public void Combat_reaches_the_pools_through_its_hooks_while_the_pooler_lives()
     {
-        EnemyHooks.DeathEffectAt!(new Vector3(1f, 0f, 1f));
-        CombatHooks.ExplosionAt!(new Vector3(2f, 0f, 2f));
+        var enemyHooks = EnemyHooks.Of(_host.World);
+        var combatHooks = CombatHooks.Of(_host.World);
+        enemyHooks.DeathEffectAt!(new Vector3(1f, 0f, 1f));
+        combatHooks.ExplosionAt!(new Vector3(2f, 0f, 2f));
         Assert.Equal((1, 1), (_pooler.deathParticlePool!.CountActive, _pooler.projectileExplosionParticlePool!.CountActive));
 
         _host.World.Destroy(_pooler.GameObject);
-        Assert.Null(EnemyHooks.DeathEffectAt);
-        Assert.Null(CombatHooks.ExplosionAt);
+        Assert.Null(enemyHooks.DeathEffectAt);
+        Assert.Null(combatHooks.ExplosionAt);
         Assert.Null(ParticlePooler.instance);
     }
 }

@@ -20,11 +20,14 @@ public sealed class EnemyTests
         public readonly List<Vector3> DeathEffects = new();
         public Animator? Watched;
 
-        public FeedbackRecorder()
+        private readonly EnemyHooks _hooks;
+
+        public FeedbackRecorder(World world)
         {
-            EnemyHooks.HealthBars = this;
-            EnemyHooks.DamageNumberAt = (position, damage, follow) => Calls.Add($"number {damage} at {position.Y}");
-            EnemyHooks.DeathEffectAt = DeathEffects.Add;
+            _hooks = EnemyHooks.Of(world);
+            _hooks.HealthBars = this;
+            _hooks.DamageNumberAt = (position, damage, follow) => Calls.Add($"number {damage} at {position.Y}");
+            _hooks.DeathEffectAt = DeathEffects.Add;
             GameManager.OnGoldChanged += OnGold;
         }
 
@@ -49,9 +52,9 @@ public sealed class EnemyTests
         public void Dispose()
         {
             GameManager.OnGoldChanged -= OnGold;
-            EnemyHooks.HealthBars = null;
-            EnemyHooks.DamageNumberAt = null;
-            EnemyHooks.DeathEffectAt = null;
+            _hooks.HealthBars = null;
+            _hooks.DamageNumberAt = null;
+            _hooks.DeathEffectAt = null;
         }
     }
 
@@ -205,7 +208,7 @@ public sealed class EnemyTests
     {
         using var w = new LevelWorld();
         w.Host.Step();
-        using var feedback = new FeedbackRecorder();
+        using var feedback = new FeedbackRecorder(w.World);
         var enemy = SpawnAt(w, LevelWorld.TypeA, new Vector3(0f, 0f, 15f));
         feedback.Watched = enemy.animator;
         double gold = GameManager.Gold;
@@ -236,7 +239,7 @@ public sealed class EnemyTests
     public void One_second_after_death_the_enemy_leaves_its_effect_hides_below_the_arena_and_is_pooled()
     {
         using var w = new LevelWorld();
-        using var feedback = new FeedbackRecorder();
+        using var feedback = new FeedbackRecorder(w.World);
         w.Host.Step();
         var enemy = SpawnAt(w, LevelWorld.TypeA, new Vector3(0f, 0f, 15f));
         w.Host.Step();
