@@ -22,7 +22,6 @@ public sealed class TestHost : IDisposable
             Headless = true,
             RethrowExceptions = rethrow,
         });
-        World.MakeCurrent();
     }
 
     public World World { get; }
@@ -41,7 +40,6 @@ public sealed class TestHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        World.MakeCurrent();
         for (int i = 0; i < frames; i++)
             World.Step(StepSeconds);
     }

@@ -86,7 +86,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         if (!isHealthComponentInit)
         {
             healthComponent = new HealthComponent(health * level.levelHPMultiplier, null, false,
-                OnHealthChanged, OnTakeDamage, OnHeal, OnDeath, OnRevive);
+                OnHealthChanged, OnTakeDamage, OnHeal, OnDeath, OnRevive) { DebugLog = World.Log };
         }
         Transform.Position = position;
         healthComponent!.Revive();
@@ -100,7 +100,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         boxCollider = GetComponent<BoxCollider>();
         moveSpeed = enemyData.movementSpeed;
         // From here on this enemy's copy runs at the global boost factor.
-        enemyData.boostSpeedMultiplier = (gameSettings ?? GameSettings.Load()).EnemyBoostedMovementMultiplier;
+        enemyData.boostSpeedMultiplier = (gameSettings ?? GameSettings.Load(World)).EnemyBoostedMovementMultiplier;
     }
 
     protected override void OnEnable()

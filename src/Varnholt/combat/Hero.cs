@@ -58,7 +58,7 @@ public sealed class Hero : Behaviour, IDamageable
     protected override void Start()
     {
         targetHelper = new TargetHelper<Enemy>(TARGET_DISTANCE, LOCK_DISTANCE, ALLOC_TARGET_COUNT, enemyLayer, GameObject);
-        healthComponent = new HealthComponent(STARTING_HEALTH, null, false, OnHealthChanged, OnTakeDamage, OnHeal, OnDeath);
+        healthComponent = new HealthComponent(STARTING_HEALTH, null, false, OnHealthChanged, OnTakeDamage, OnHeal, OnDeath) { DebugLog = World.Log };
         MyCollider = GetComponent<CapsuleCollider>();
     }
 

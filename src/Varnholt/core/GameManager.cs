@@ -57,8 +57,8 @@ public sealed class GameManager : Behaviour
         }
         instance = this;
         Application.TargetFrameRate = World.Screen.RefreshRate;
-        Gold = GameSettings.Load().StartingGold;
-        if (SaveSystem.TryGetSaveData(out var saveData))
+        Gold = GameSettings.Load(World).StartingGold;
+        if (SaveSystem.TryGetSaveData(World, out var saveData))
             Restore((PersistentData)saveData.GameManagerData);
     }
 
@@ -127,8 +127,8 @@ public sealed class GameManager : Behaviour
     public void ResetLevel()
     {
         LevelManager.instance!.ResetLastWave();
-        SetGold(GameSettings.Load().StartingGold);
-        SaveSystem.Save();
+        SetGold(GameSettings.Load(World).StartingGold);
+        SaveSystem.Save(World);
         SceneChanger.instance!.LoadLobySceneAsync(0.1f);
     }
 

@@ -24,14 +24,12 @@ public static partial class HelpersStatic
         _results.Clear();
     }
 
-    private static RandomSource SharedRandom =>
-        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
-
     /// <summary>
-    /// Draws an index with the entries as relative weights. A draw that lands exactly on a boundary of the cumulative
-    /// table (0, a partial sum, or the total) yields 0, so does an empty or all-zero table.
+    /// Draws an index with the entries as relative weights, from the world's shared <paramref name="random"/>. A draw
+    /// that lands exactly on a boundary of the cumulative table (0, a partial sum, or the total) yields 0, so does an
+    /// empty or all-zero table.
     /// </summary>
-    public static int GetRandomIndexByPercentages(float[] percentages)
+    public static int GetRandomIndexByPercentages(float[] percentages, RandomSource random)
     {
         // A wave's few weights fit on the stack: every arrival draws one.
         Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
@@ -43,11 +41,11 @@ public static partial class HelpersStatic
             sum += percentages[i];
             cumulative[i + 1] = sum;
         }
-        return Walk(cumulative, SharedRandom.Range(0f, sum));
+        return Walk(cumulative, random.Range(0f, sum));
     }
 
-    /// <inheritdoc cref="GetRandomIndexByPercentages(float[])"/>
-    public static int GetRandomIndexByPercentages(int[] percentages)
+    /// <inheritdoc cref="GetRandomIndexByPercentages(float[], RandomSource)"/>
+    public static int GetRandomIndexByPercentages(int[] percentages, RandomSource random)
     {
         Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
         cumulative = cumulative[..(percentages.Length + 1)];
@@ -58,7 +56,7 @@ public static partial class HelpersStatic
             sum += (float)percentages[i];
             cumulative[i + 1] = sum;
         }
-        return Walk(cumulative, SharedRandom.Range(0f, sum));
+        return Walk(cumulative, random.Range(0f, sum));
     }
 
     private const int StackWeights = 32;
@@ -74,25 +72,21 @@ public static partial class HelpersStatic
     }
 
     /// <summary>
-    /// The pointer is over a UI element that takes raycasts, button or not. The query record and the hit list are
+    /// The pointer of <paramref name="world"/> is over a UI element that takes raycasts, button or not. The query record and the hit list are
     /// reused (a new record only when the event system changes), so a press in a busy wave allocates nothing.
     /// </summary>
-    public static bool IsOverUI
+    public static bool IsOverUI(World world)
     {
-        get
-        {
-            var world = World.Current ?? throw new InvalidOperationException("no world is running");
-            var eventSystem = EventSystem.GetCurrent(world);
-            var data = _eventDataCurrentPosition;
-            if (data is null || !ReferenceEquals(data.EventSystem, eventSystem))
-                _eventDataCurrentPosition = data = new PointerEventData(eventSystem);
-            data.Position = world.Input.PointerPosition;
-            eventSystem.RaycastAll(data, _results);
-            bool over = _results.Count > 0;
-            // The hits name widgets of the scene; they are not kept past the query.
-            _results.Clear();
-            return over;
-        }
+        var eventSystem = EventSystem.GetCurrent(world);
+        var data = _eventDataCurrentPosition;
+        if (data is null || !ReferenceEquals(data.EventSystem, eventSystem))
+            _eventDataCurrentPosition = data = new PointerEventData(eventSystem);
+        data.Position = world.Input.PointerPosition;
+        eventSystem.RaycastAll(data, _results);
+        bool over = _results.Count > 0;
+        // The hits name widgets of the scene; they are not kept past the query.
+        _results.Clear();
+        return over;
     }
 
     /// <summary>A shared wait object for <paramref name="time"/> seconds of game time.</summary>
@@ -112,8 +106,8 @@ public static partial class HelpersStatic
 
     public static string Color(string str, string clr) => string.Format(CultureInfo.InvariantCulture, "<color={0}>{1}</color>", clr, str);
 
-    /// <summary>−1 or +1 with equal chance; never 0.</summary>
-    public static int PlusMinus => 2 * SharedRandom.Range(0, 2) - 1;
+    /// <summary>−1 or +1 with equal chance, from the world's shared <paramref name="random"/>; never 0.</summary>
+    public static int PlusMinus(RandomSource random) => 2 * random.Range(0, 2) - 1;
 
     /// <summary>Fisher–Yates from the end, in place.</summary>
     public static void Shuffle<T>(IList<T> list)

@@ -27,7 +27,7 @@ public sealed class DamageNumbersHandler : Behaviour
     /// <summary>One number at <paramref name="position"/> showing <paramref name="damage"/> × 10, following <paramref name="target"/>.</summary>
     public static void Spawn(Vector3 position, float damage, Transform target)
     {
-        var world = target.GameObject.Scene?.World ?? World.Current;
+        var world = target.GameObject.Scene?.World;
         if (world is null)
             return;
         var style = world.Resources.TryLoad<FloatingNumberStyle>(TEMPLATE_PATH);

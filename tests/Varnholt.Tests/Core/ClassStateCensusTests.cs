@@ -23,8 +23,6 @@ public sealed class ClassStateCensusTests
     // leave anything in it that the next world would notice.
     private static readonly HashSet<string> s_allowed = new(StringComparer.Ordinal)
     {
-        // The world being stepped on this thread; set and restored around each frame step by the world itself.
-        "Varnholt.Engine.World.s_current",
         // Wait objects are immutable and the game's rules keep one per duration for the whole process.
         "Varnholt.Core.HelpersStatic.WaitDictionary",
         // Facts about types (fields to clone, lifecycle methods, methods called by name), the same in every world.

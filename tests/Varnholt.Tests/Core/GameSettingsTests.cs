@@ -18,8 +18,8 @@ public sealed class GameSettingsTests
     {
         using var host = new TestHost();
         GameContent.Install(host.World);
-        var first = GameSettings.Load();
-        Assert.Same(first, GameSettings.Load());
+        var first = GameSettings.Load(host.World);
+        Assert.Same(first, GameSettings.Load(host.World));
         Assert.Equal(10d, first.StartingGold);
         Assert.True(first.IntervalBoostMultiplier >= 1f);
     }
@@ -41,14 +41,14 @@ public sealed class GameSettingsTests
             var errors = new List<string>();
             host.World.Log.AddSink(new CollectingSink(errors));
 
-            var settings = GameSettings.Load();
+            var settings = GameSettings.Load(host.World);
 
             Assert.Equal(10d, settings.StartingGold);
             Assert.Equal(1f, settings.BoostTime);
             var error = Assert.Single(errors);
             Assert.Contains("Game Settings", error);
             Assert.True(error.Contains(field), error);
-            Assert.Same(settings, GameSettings.Load());
+            Assert.Same(settings, GameSettings.Load(host.World));
         }
         finally
         {

@@ -47,8 +47,8 @@ public sealed class HelpersTests
         ints[weighted] = 7;
         for (int i = 0; i < 50; i++)
         {
-            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(floats));
-            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(ints));
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(floats, host.World.Random));
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(ints, host.World.Random));
         }
     }
 
@@ -57,10 +57,10 @@ public sealed class HelpersTests
     {
         using var host = new TestHost(seed: 5);
         int[] weights = [40, 30, 20, 10];
-        int sum = HelpersStatic.GetRandomIndexByPercentages(weights);
+        int sum = HelpersStatic.GetRandomIndexByPercentages(weights, host.World.Random);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
-            sum += HelpersStatic.GetRandomIndexByPercentages(weights);
+            sum += HelpersStatic.GetRandomIndexByPercentages(weights, host.World.Random);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(sum, 1, 3000);
     }
@@ -73,12 +73,12 @@ public sealed class HelpersTests
         var ints = new int[3];
         for (int i = 0; i < 30000; i++)
         {
-            floats[HelpersStatic.GetRandomIndexByPercentages([1f, 1f, 1f])]++;
-            ints[HelpersStatic.GetRandomIndexByPercentages([1, 1, 1])]++;
+            floats[HelpersStatic.GetRandomIndexByPercentages([1f, 1f, 1f], host.World.Random)]++;
+            ints[HelpersStatic.GetRandomIndexByPercentages([1, 1, 1], host.World.Random)]++;
         }
         foreach (var n in floats.Concat(ints))
             Assert.InRange(n, 9000, 11000);
-        Assert.Equal(0, HelpersStatic.GetRandomIndexByPercentages(Array.Empty<float>()));
+        Assert.Equal(0, HelpersStatic.GetRandomIndexByPercentages(Array.Empty<float>(), host.World.Random));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class HelpersTests
         using var host = new TestHost(seed: 3);
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
-            seen.Add(HelpersStatic.PlusMinus);
+            seen.Add(HelpersStatic.PlusMinus(host.World.Random));
         Assert.Equal([-1, 1], seen.Order());
     }
 

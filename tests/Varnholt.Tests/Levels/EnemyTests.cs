@@ -268,7 +268,7 @@ public sealed class EnemyTests
             return lw.MakeLevel(["Own Factor"], [LevelWorld.Boss], 100f);
         });
         boost!.gameSettings = LevelWorld.Settings(boostTime: 100f);
-        float factor = GameSettings.Load().EnemyBoostedMovementMultiplier;
+        float factor = GameSettings.Load(w.World).EnemyBoostedMovementMultiplier;
         w.Host.Step();
         var enemy = SpawnAt(w, "Own Factor", new Vector3(0f, 0f, 18f));
         w.Host.Step();
@@ -318,7 +318,7 @@ public sealed class EnemyTests
         second.Host.Step();
         Assert.Equal(1, Enemy.BoostListenerCount);
         boost.StartBoost();
-        Assert.Equal(2f * GameSettings.Load().EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
+        Assert.Equal(2f * GameSettings.Load(second.World).EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
         boost.EndBoost();
         Assert.Equal(2f, enemy.MoveSpeed);
     }

@@ -26,7 +26,7 @@ public sealed class LevelDefinitionTests
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 4000; i++)
         {
-            float v = level.CalculatedInterval(7);
+            float v = level.CalculatedInterval(7, host.World.Random);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
@@ -51,7 +51,7 @@ public sealed class LevelDefinitionTests
             p *= 0.01f;
             p += 1f;
             float expected = 1.7f * p * level.intervalDecreaseCurve.Evaluate(wave) * 0.01f;
-            Assert.Equal(expected, level.CalculatedInterval(wave));
+            Assert.Equal(expected, level.CalculatedInterval(wave, host.World.Random));
         }
     }
 

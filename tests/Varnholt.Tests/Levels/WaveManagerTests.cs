@@ -279,7 +279,7 @@ public sealed class WaveManagerTests
     public void Tick_allocates_nothing_while_a_wave_runs()
     {
         using var w = OneEnemyPerWave();
-        var machine = new WaveManager(w.Level, GameSettings.Load(), 1, null, null, null, null, null, null, null, static _ => { });
+        var machine = new WaveManager(w.World, w.Level, GameSettings.Load(w.World), 1, null, null, null, null, null, null, null, static _ => { });
         machine.OnTick += static _ => { };
         machine.Bind();
         machine.StartCall();

@@ -90,7 +90,7 @@ public sealed class SceneLoadingTests
                 Assert.True(TwoScenes.Shown(first.TitlePanel));
                 Assert.Equal(1, GameManager.instance!.Level);
                 Assert.Equal(-1, LevelManager.instance!.LastWave);
-                Assert.True(SaveSystem.TryGetSaveData(out var save));
+                Assert.True(SaveSystem.TryGetSaveData(scenes.World, out var save));
                 Assert.Equal(1, ((GameManager.PersistentData)save.GameManagerData).level);
                 Assert.Equal(-1, ((LevelManager.PersistentData)save.LevelManagerData).lastWave);
 
@@ -120,7 +120,7 @@ public sealed class SceneLoadingTests
         scenes.Boot();
         scenes.Host.RunUntil(() => TwoScenes.GameReady, 60);
         GameManager.instance!.SetGold(100);
-        SaveSystem.Save();
+        SaveSystem.Save(scenes.World);
         GameManager.instance.SetGold(999);
         var first = UIHandler.instance!;
         first.failPanel.SetPanel(true);

@@ -1,6 +1,6 @@
 namespace Varnholt.Engine.Tests.Core;
 
-public class GameServiceTests
+public class TwoWorldsTests
 {
     private sealed class Wiring(World owner)
     {
@@ -29,5 +29,29 @@ public class GameServiceTests
         Assert.Equal((a, b), (first.Owner, other.Owner));
         Assert.Equal((1, 0), (first.Hits, other.Hits));
         Assert.Equal(2, made);
+    }
+
+    private sealed class Idle : Behaviour
+    {
+    }
+
+    [Fact]
+    public void An_object_reports_to_its_own_world_even_when_another_was_made_after_it()
+    {
+        using var first = new Testing.TestHost();
+        Idle? idle = null;
+        first.LoadScene(scene => idle = scene.CreateObject("idle").AddComponent<Idle>());
+        using var second = new Testing.TestHost();
+        first.Step();
+        idle!.GameObject.SetActive(false);
+
+        Assert.Null(idle.StartCoroutine(Nothing()));
+        Assert.True(first.World.Log.Recent.Contains("Coroutine couldn't be started because 'idle' is inactive"));
+        Assert.Equal(0, second.World.Log.Recent.Count);
+    }
+
+    private static System.Collections.IEnumerator Nothing()
+    {
+        yield break;
     }
 }
