@@ -134,6 +134,6 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal((-1, 3, 10d), (saved.LastWave, saved.Level, saved.Gold));
         core.Host.Advance(0.05f);
         Assert.Equal("Core", core.World.ActiveScene.Name);
-        core.Host.RunUntil(() => core.World.ActiveScene.Name == "Lobby", 60);
+        core.Host.RunUntil(() => core.World.ActiveScene.Name == "Lobby", 60, "the lobby opens");
     }
 }

@@ -48,7 +48,7 @@ public sealed class ParticlePoolerTests : IDisposable
         Assert.All(effects, e => Assert.True(e.IsPlaying && e.GameObject.ActiveSelf));
         Assert.Equal((30, 0), (_pooler.deathParticlePool!.CountAll, _pooler.deathParticlePool.CountInactive));
 
-        _host.RunUntil(() => _pooler.deathParticlePool.CountActive == 0, 600);
+        _host.RunUntil(() => _pooler.deathParticlePool.CountActive == 0, 600, "every death effect is back in its pool");
 
         Assert.Equal(20, _pooler.deathParticlePool.CountInactive);
         _host.Step();
@@ -74,7 +74,7 @@ public sealed class ParticlePoolerTests : IDisposable
         // Rising: the death effect opens along +Z, turned to world up.
         Assert.True(Vector3.Dot(death.Transform.Forward, Vector3.UnitY) > 0.99f);
 
-        _host.RunUntil(() => !death.IsPlaying && !explosion.IsPlaying, 600);
+        _host.RunUntil(() => !death.IsPlaying && !explosion.IsPlaying, 600, "both effects stop");
         _host.Step();
         Assert.Equal((1, 1), (_pooler.deathParticlePool!.CountInactive, _pooler.projectileExplosionParticlePool!.CountInactive));
     }

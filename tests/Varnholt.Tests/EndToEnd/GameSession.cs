@@ -59,7 +59,7 @@ internal sealed class GameSession : IDisposable
     public void WaitForGameScene(int maxFrames = 600) => Host.RunUntil(() =>
         World.ActiveScene.BuildIndex == SceneChanger.GameScene
         && EngineObject.IsAlive(UIHandler.instance) && LevelManager.instance?.waveManager is not null
-        && !Hub.TitlePanel.Root!.ActiveSelf, maxFrames);
+        && !Hub.TitlePanel.Root!.ActiveSelf, maxFrames, "a game scene starts with its cover down");
 
     /// <summary>Presses the middle of <paramref name="button"/> where it is drawn; fails if something else is there.</summary>
     public void Press(Button? button)
@@ -82,7 +82,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Plays until the running machine reaches <paramref name="waveIndex"/> (the hero fights on its own).</summary>
-    public void PlayUntilWave(int waveIndex, int maxFrames = 20_000) => Host.RunUntil(() => Machine.WaveIndex >= waveIndex, maxFrames);
+    public void PlayUntilWave(int waveIndex, int maxFrames = 20_000) => Host.RunUntil(() => Machine.WaveIndex >= waveIndex, maxFrames, $"wave {waveIndex} is reached");
 
     public SaveImage ReadSave() => new SaveFileStore(SavePath, _ => { }).Load().Image ?? throw new Xunit.Sdk.XunitException("no save could be read at " + SavePath);
 

@@ -77,7 +77,7 @@ public sealed class EnemyTests
         Assert.Equal(15f, enemy.healthComponent.MaxHealth);
         Assert.Equal(15f, enemy.healthComponent.Health);
 
-        w.Host.RunUntil(() => enemy.ReachedPosition, 1200);
+        w.Host.RunUntil(() => enemy.ReachedPosition, 1200, "the enemy reaches the hero");
         enemy.TakeDamage(100f);
         w.Host.Advance(1.1f);
         Assert.False(enemy.GameObject.ActiveSelf);
@@ -132,7 +132,7 @@ public sealed class EnemyTests
         Assert.Equal(10f, enemy.Transform.Position.X, 3);
         Assert.Equal(0f, enemy.Transform.Position.Z, 5);
         Assert.Equal(facing, enemy.Transform.Forward);
-        w.Host.RunUntil(() => enemy.ReachedPosition, 600);
+        w.Host.RunUntil(() => enemy.ReachedPosition, 600, "the enemy reaches the hero");
         Assert.True(enemy.Transform.Position.X is >= 1.9f and <= 2f);
     }
 

@@ -32,7 +32,7 @@ public sealed class LocalServicesFlowTests : IDisposable
     private ADManager Manager => ADManager.instance!;
 
     private void WaitForInterstitial() =>
-        _host.RunUntil(() => _services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId), 300);
+        _host.RunUntil(() => _services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId), 300, "an interstitial is loaded");
 
     private void WriteRemote(string json)
     {
@@ -47,14 +47,14 @@ public sealed class LocalServicesFlowTests : IDisposable
         Assert.True(Manager.isAdActive);
 
         WriteRemote("{\"AD_Activity\": \"FALSE\"}");
-        _host.RunUntil(() => !Manager.isAdActive, 60);
+        _host.RunUntil(() => !Manager.isAdActive, 60, "the ad closes");
         int dismissed = 0;
         Manager.ShowInterstitial(null, () => dismissed++);
         Assert.Equal(1, dismissed);
         Assert.False(_services.Ads.Overlay.IsShowing);
 
         WriteRemote("{\"AD_Activity\": \"TRUE\"}");
-        _host.RunUntil(() => Manager.isAdActive, 60);
+        _host.RunUntil(() => Manager.isAdActive, 60, "an ad shows");
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class LocalServicesFlowTests : IDisposable
         Assert.True(_services.Ads.Overlay.IsShowing);
         Assert.Equal(GameServices.HouseAdTitle, _services.Ads.Overlay.Title);
 
-        int frames = _host.RunUntil(() => dismissed > 0, 600);
+        int frames = _host.RunUntil(() => dismissed > 0, 600, "the interstitial is dismissed");
         _host.Advance(2f);
 
         Assert.InRange(frames / 60f, 4.9f, 5.2f);
