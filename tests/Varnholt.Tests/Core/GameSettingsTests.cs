@@ -1,6 +1,6 @@
 using Varnholt.Core;
 using Varnholt.Engine;
-using Varnholt.Engine.Testing;
+using Varnholt.Tests.Fixtures;
 
 namespace Varnholt.Tests.Core;
 
@@ -16,8 +16,7 @@ public sealed class GameSettingsTests
     [Fact]
     public void The_shipped_asset_loads_once_and_is_shared()
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
+        using var host = new GameFixture();
         var first = GameSettings.Load(host.World);
         Assert.Same(first, GameSettings.Load(host.World));
         Assert.Equal(10d, first.StartingGold);
@@ -36,8 +35,7 @@ public sealed class GameSettingsTests
         try
         {
             File.WriteAllText(Path.Combine(root, "Game Settings.json"), json);
-            using var host = new TestHost(resourcesDirectory: root);
-            GameContent.Install(host.World);
+            using var host = new GameFixture(resourcesDirectory: root);
             var errors = new List<string>();
             host.World.Log.AddSink(new CollectingSink(errors));
 

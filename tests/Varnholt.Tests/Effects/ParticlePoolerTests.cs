@@ -11,13 +11,14 @@ namespace Varnholt.Tests.Effects;
 [Collection(GameCollection.Name)]
 public sealed class ParticlePoolerTests : IDisposable
 {
+    private readonly GameFixture _game;
     private readonly TestHost _host;
     private readonly ParticlePooler _pooler;
 
     public ParticlePoolerTests()
     {
-        GameStateReset.Reset();
-        _host = new TestHost();
+        _game = new GameFixture();
+        _host = _game.Host;
         ParticlePooler? pooler = null;
         _host.LoadScene(scene => pooler = ParticlePoolerFactory.Create(scene));
         _pooler = pooler!;
@@ -26,8 +27,7 @@ public sealed class ParticlePoolerTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
     }
 
     private int LiveEffects(ParticleType type)

@@ -20,23 +20,22 @@ internal sealed class GameSession : IDisposable
 {
     private readonly string _dataDirectory;
     private readonly bool _ownsData;
+    private readonly GameFixture _game;
 
     public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null)
     {
-        GameStateReset.Reset();
         _ownsData = dataDirectory is null;
         _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "varnholt-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         if (save is not null)
             File.WriteAllBytes(SavePath, NrbfSaveWriter.ToBytes(save.Value));
-        Host = new TestHost(seed, _dataDirectory);
+        _game = new GameFixture(seed, _dataDirectory);
         Fakes = FakeServices.Install(Host.World);
-        GameContent.Install(Host.World);
         Host.World.Scenes.SceneLoaded += scene => LoadedScenes.Add(scene.BuildIndex);
         GameContent.Boot(Host.World);
     }
 
-    public TestHost Host { get; }
+    public TestHost Host => _game.Host;
 
     public World World => Host.World;
 
@@ -90,8 +89,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
         if (_ownsData)
         {
             try

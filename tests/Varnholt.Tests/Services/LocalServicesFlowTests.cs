@@ -11,22 +11,21 @@ namespace Varnholt.Tests.Services;
 [Collection(GameCollection.Name)]
 public sealed class LocalServicesFlowTests : IDisposable
 {
+    private readonly GameFixture _game;
     private readonly TestHost _host;
     private readonly LocalServices _services;
 
     public LocalServicesFlowTests()
     {
-        GameStateReset.Reset();
-        _host = new TestHost();
-        GameContent.Install(_host.World);
+        _game = new GameFixture();
+        _host = _game.Host;
         _services = GameServices.InstallLocal(_host.World);
         _host.LoadScene(scene => ServicesFactory.CreatePersistent(scene), "Lobby");
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
     }
 
     private ADManager Manager => ADManager.instance!;
