@@ -22,6 +22,8 @@ public static class LogLineText
     /// <summary>The line with its markup as terminal escape codes (24-bit colour, bold, italic); sizes are dropped.</summary>
     public static string Terminal(in LogLine line)
     {
+        if (line.Level == LogLevel.Info && line.Text.AsSpan().IndexOfAny('<', '\e') < 0)
+            return line.Text;
         var sb = new StringBuilder(line.Text.Length + 32);
         if (line.Level != LogLevel.Info && RichText.TryParseColor(line.Level == LogLevel.Error ? "red" : "yellow", out var tint))
             Append(sb.Append(Escape(FontStyle.Normal, tint)), "[" + line.Level + "] ").Append(Reset);
