@@ -90,6 +90,10 @@ public sealed class EnemyDefinition : DataAsset, IAssetLoaded
         FieldCheck.Range(context, "look.height", lookData.height, DataRanges.LookHeight);
         FieldCheck.Range(context, "look.width", lookData.width, DataRanges.LookWidth);
         FieldCheck.Range(context, nameof(attackLength), attackLength, DataRanges.AttackLength);
-        FieldCheck.Range(context, nameof(attackHitTime), attackHitTime, new DataRange(0, attackLength, "s (attackLength)"));
+        if (!(attackHitTime >= 0f && attackHitTime <= attackLength))
+        {
+            throw context.Fail(nameof(attackHitTime),
+                $"must be from 0 to attackLength ({DataRange.Number(attackLength)} s), not {DataRange.Number(attackHitTime)}: the blow lands within the swing");
+        }
     }
 }

@@ -40,11 +40,11 @@ public static class DataRanges
     public static readonly DataRange DamageCoefficient = new(0, 1000, "damage");
     public static readonly DataRange AttackSpeedCoefficient = new(0, 20, "× speed");
     public static readonly DataRange CannonCoefficient = new(0, 10);
-    public static readonly DataRange MaxLevel = new(1, int.MaxValue, "levels");
+    public static readonly DataRange MaxLevel = new(1, int.MaxValue);
     public static readonly DataRange CannonMaxLevel = new(1, TurretFactory.Angles.Length, "levels");
 
     // Curves: key times are wave indices; the game reads a curve at waves 1 to 19 only.
-    public static readonly DataRange CurveKeyTime = new(0, 100, "wave");
+    public static readonly DataRange CurveKeyTime = new(0, 100);
     public static readonly DataRange CurveTangent = DataRange.AnyNumber();
 
     // Enemy types
@@ -53,7 +53,7 @@ public static class DataRanges
     public static readonly DataRange MovementSpeed = new(0.25, 20, "units/s");
     public static readonly DataRange BoostSpeedMultiplier = new(EnemyDefinition.MinBoostSpeedMultiplier, EnemyDefinition.MaxBoostSpeedMultiplier, "×");
     public static readonly DataRange DeathBountyGold = new(0, 10_000, "gold");
-    public static readonly DataRange SpawnWaveBound = new(0, EnemyDefinition.MaxWaveBound, "wave");
+    public static readonly DataRange SpawnWaveBound = new(0, EnemyDefinition.MaxWaveBound);
     public static readonly DataRange SpawnWeight = new(0, 10_000);
     public static readonly DataRange LookHeight = new(0.3, 8, "units");
     public static readonly DataRange LookWidth = new(0.2, 4, "units");

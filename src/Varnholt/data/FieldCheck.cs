@@ -36,8 +36,8 @@ public static class FieldCheck
 
     /// <summary>
     /// A curve the game reads at waves 1 to 19: every key in range, the keys reaching over those waves, and the value
-    /// at each of them in range too (tangents can carry a curve out of range between keys). Keys count in order of
-    /// time, which is the order of the file when it is written in order.
+    /// at each of them in range too (tangents can carry a curve out of range between keys). A key is named by its
+    /// place in the file.
     /// </summary>
     public static void Curve(AssetLoadContext context, string field, AnimationCurve? curve, DataRange values)
     {
@@ -46,7 +46,7 @@ public static class FieldCheck
         for (int i = 0; i < curve.Length; i++)
         {
             var key = curve[i];
-            string at = $"{field}.keys[{i}]";
+            string at = $"{field}.keys[{curve.FileIndexOf(i)}]";
             Range(context, at + ".time", key.Time, DataRanges.CurveKeyTime);
             Range(context, at + ".value", key.Value, values);
             Range(context, at + ".inTangent", key.InTangent, DataRanges.CurveTangent);
