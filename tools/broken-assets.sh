@@ -144,10 +144,11 @@ case_data() { # FILE FIELD MIN MAX WHOLE PROBE
       report 1 "$what" "in range: $(played_wave_1 "$dir")"
       return
     fi
-    # Rules that depend on the field: a key's time is part of its curve's reach, tangents of its values, a swing of its blow.
+    # Rules that depend on the field: a key's time is part of its curve's reach, tangents of its values, a swing of its blow,
     local dependent=""
+    # a type's weights of its being a boss or not.
     case "$field" in
-      *.time | *Tangent) dependent="$curve" ;;
+      *.time | *Tangent | *SpawnPercentageCurveByWaveIndex.keys\[\].value) dependent="$curve" ;;
       attackLength) dependent="attackHitTime" ;;
     esac
     if [ -n "$dependent" ] && refused_as "$file" "" "$dependent"; then
@@ -179,7 +180,7 @@ case_ads() { # FIELD MIN MAX WHOLE PROBE
   if in_range "$value" "$min" "$max" "$whole"; then
     grep -qE "Ads configuration:|Ads are unavailable" "$log" && ok=0
     seen="in range: taken, played wave 1"
-  elif [[ "$value" == '"'* ]] || { [ "$whole" = 1 ] && [[ "$value" =~ [.eE] ]]; }; then
+  elif [[ "$value" == '"'* ]] || { [ "$whole" = 1 ] && { [[ "$value" =~ [.eE] ]] || ! in_range "$value" -2147483648 2147483647 1; }; }; then
     # Not a number of the field's kind: the file cannot be read, ads are unavailable, the game goes on.
     seen="$(grep -m1 "Ads are unavailable" "$log" || true)"
     printf '%s' "$seen" | grep -qF "ads.json, field '$field'" || ok=0

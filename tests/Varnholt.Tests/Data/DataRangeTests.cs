@@ -66,12 +66,7 @@ public sealed class DataRangeTests : IDisposable
     [InlineData("Enemies/Data/Brute.json", "\"health\": 40,", "\"health\": 8000,", "enemyData.health", "from 0.1 to 5000, not 8000")]
     public void What_only_the_lint_used_to_refuse_now_stops_a_run_at_start_up(string file, string from, string to, string field, string reason)
     {
-        string path = _copy.PathOf(file);
-        var lines = File.ReadAllLines(path);
-        int at = Array.FindIndex(lines, l => l.Contains(from, StringComparison.Ordinal));
-        Assert.True(at >= 0, $"{file} has no {from}");
-        lines[at] = lines[at].Replace(from, to, StringComparison.Ordinal);
-        File.WriteAllLines(path, lines);
+        Replace(file, from, to);
 
         string? problem = GameDataCheck.FindProblem(_copy.Root);
 
@@ -79,6 +74,30 @@ public sealed class DataRangeTests : IDisposable
         Assert.StartsWith($"Resources/{file}, line ", problem);
         Assert.Contains($", field '{field}': ", problem);
         Assert.Contains(reason, problem);
+    }
+
+    /// <summary>A curve's keys are sorted by time when read; a message still points at the key where the file has it.</summary>
+    [Theory]
+    [InlineData("{ \"time\": 4, \"value\": 120 }", "{ \"time\": 300, \"value\": 120 }", "intervalDecreaseCurve.keys[1].time", "must be from 0 to 100, not 300")]
+    [InlineData("{ \"time\": 9, \"value\": 103 }", "{ \"time\": 9, \"value\": \"NaN\" }", "intervalDecreaseCurve",
+        "keys[3].value must be a number or \"Infinity\", not the string \"NaN\"")]
+    public void A_curve_key_is_named_by_its_place_in_the_file(string from, string to, string field, string reason)
+    {
+        int line = Replace("Levels/Level 01.json", from, to);
+
+        Assert.Equal($"Resources/Levels/Level 01.json, line {line}, field '{field}': {reason}", GameDataCheck.FindProblem(_copy.Root));
+    }
+
+    /// <summary>Replaces text on the first line of <paramref name="file"/> that holds it; returns that line's number.</summary>
+    private int Replace(string file, string from, string to)
+    {
+        string path = _copy.PathOf(file);
+        var lines = File.ReadAllLines(path);
+        int at = Array.FindIndex(lines, l => l.Contains(from, StringComparison.Ordinal));
+        Assert.True(at >= 0, $"{file} has no {from}");
+        lines[at] = lines[at].Replace(from, to, StringComparison.Ordinal);
+        File.WriteAllLines(path, lines);
+        return at + 1;
     }
 
     public static TheoryData<string, string, bool> RangedFields()
