@@ -144,9 +144,9 @@ case_data() { # FILE FIELD MIN MAX WHOLE PROBE
       report 1 "$what" "in range: $(played_wave_1 "$dir")"
       return
     fi
-    # Rules that depend on the field: a key's time is part of its curve's reach, tangents of its values, a swing of its blow,
+    # Rules that depend on the field: a key's time is part of its curve's reach, the tangents of its values, a type's
+    # weights of its being a boss or not, a swing of its blow.
     local dependent=""
-    # a type's weights of its being a boss or not.
     case "$field" in
       *.time | *Tangent | *SpawnPercentageCurveByWaveIndex.keys\[\].value) dependent="$curve" ;;
       attackLength) dependent="attackHitTime" ;;
