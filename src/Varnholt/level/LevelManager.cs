@@ -91,11 +91,11 @@ public sealed class LevelManager : Behaviour
     {
         upgradeManager = UpgradeManager.instance ?? throw new InvalidOperationException("the level driver needs an upgrade manager in the scene");
         uiHandler = IsAlive(UIHandler.instance) ? UIHandler.instance : null;
-        gameSettings ??= GameSettings.Load();
+        gameSettings ??= GameSettings.Load(World);
 
         LoadLevels();
 
-        if (SaveSystem.TryGetSaveData(out var saveData))
+        if (SaveSystem.TryGetSaveData(World, out var saveData))
         {
             LoadState(saveData.LevelManagerData);
             upgradeManager.LoadState(saveData.UpgradeManagerData);
@@ -133,7 +133,7 @@ public sealed class LevelManager : Behaviour
         int startWave = StartWaveFor(lastWave);
         uiHandler?.waveSlider.WaveManager_OnStarted(startWave);
 
-        waveManager = new WaveManager(CurrentLevel, gameSettings, startWave, OnStarted, OnInterval, OnEnd, OnWaitEnd, OnCheckPointReached,
+        waveManager = new WaveManager(World, CurrentLevel, gameSettings, startWave, OnStarted, OnInterval, OnEnd, OnWaitEnd, OnCheckPointReached,
             OnBossReached, OnLevelClear, OnTick);
         waveManager.Bind();
         waveManager.Begin();
@@ -196,7 +196,7 @@ public sealed class LevelManager : Behaviour
 
     private void OnEnd(int waveIndex)
     {
-        Saved(SaveSystem.Save(), SavePointKind.WaveEnd, waveIndex);
+        Saved(SaveSystem.Save(World), SavePointKind.WaveEnd, waveIndex);
         Log.Info(ProgressNames.Ended(Level, waveIndex));
         World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
         Log.Info("Save");
@@ -235,7 +235,7 @@ public sealed class LevelManager : Behaviour
             }
         }
         lastWave = wave;
-        Saved(SaveSystem.Save(), SavePointKind.Checkpoint, wave);
+        Saved(SaveSystem.Save(World), SavePointKind.Checkpoint, wave);
     }
 
     /// <summary>
@@ -246,7 +246,7 @@ public sealed class LevelManager : Behaviour
     {
         ProgressStore.For(World).Progress.CheckpointReward = null;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checkpoint reward: {gold:0} gold"));
-        Saved(SaveSystem.Save(), SavePointKind.RewardCollected, waveManager?.WaveIndex ?? lastWave);
+        Saved(SaveSystem.Save(World), SavePointKind.RewardCollected, waveManager?.WaveIndex ?? lastWave);
         Log.Info("Save");
     }
 

@@ -16,7 +16,7 @@ public sealed partial class MenuScreen
     public MenuPage TitlePage()
     {
         var items = new List<MenuItem>();
-        if (SaveSystem.TryGetSaveData(out var save))
+        if (SaveSystem.TryGetSaveData(World, out var save))
             items.Add(new MenuItem("Continue", Close, value: () => Where(save)));
         items.Add(new MenuItem("New game", save is null ? StartNewGame : () => Push(ConfirmNewGame(save))));
         items.Add(new MenuItem("Settings", () => Push(SettingsPage())));
@@ -72,7 +72,7 @@ public sealed partial class MenuScreen
 
     private MenuPage ConfirmRestart()
     {
-        SaveSystem.TryGetSaveData(out var save);
+        SaveSystem.TryGetSaveData(World, out var save);
         string restores = RetryText.Restores(save, ProgressStore.For(World).Progress.LastSave, GameManager.instance?.Level ?? 0);
         return Confirm("RESTART FROM THE CHECKPOINT?", "Play again " + restores, "Restart", Restart);
     }

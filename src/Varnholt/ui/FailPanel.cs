@@ -36,7 +36,7 @@ public sealed class FailPanel : Panel
         if (body is not null && panel is { Scene: not null } root)
         {
             var world = root.World;
-            SaveSystem.TryGetSaveData(out var save);
+            SaveSystem.TryGetSaveData(world, out var save);
             body.Value = RetryText.Describe(save, ProgressStore.For(world).Progress.LastSave, GameManager.instance?.Level ?? 0);
         }
         SetPanel(true);

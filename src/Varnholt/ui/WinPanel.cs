@@ -37,15 +37,13 @@ public sealed class WinPanel : Panel
         PanelActions.ShowLoadingCover();
         GameManager.instance!.IncreaseLevel();
         LevelManager.instance!.ResetLastWave();
-        SaveSystem.Save();
+        var world = panel!.World;
+        SaveSystem.Save(world);
         // The next level starts afresh: nothing of this one's checkpoints is offered or promised any more.
-        if (panel is { Scene: not null } root)
-        {
-            var store = ProgressStore.For(root.World);
-            store.Progress.LastSave = null;
-            store.Progress.CheckpointReward = null;
-            store.Save();
-        }
+        var store = ProgressStore.For(world);
+        store.Progress.LastSave = null;
+        store.Progress.CheckpointReward = null;
+        store.Save();
         PanelActions.ReloadThroughLobby(panel);
     }
 }

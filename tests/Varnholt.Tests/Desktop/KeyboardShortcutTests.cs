@@ -155,7 +155,7 @@ public sealed class KeyboardShortcutTests
         BoostHandler.OnBoostEnded += OnEnded;
         try
         {
-            float length = GameSettings.Load().BoostTime;
+            float length = GameSettings.Load(ui.World).BoostTime;
             int frames = (int)(length * 3f / Time.FixedStep);
             void Hold(bool down)
             {

@@ -117,8 +117,8 @@ public class MusicTests
         Assert.Equal(MusicTrack.Arena, cues.Wanted());
 
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => s.Machine.WaveIndex == 10 && cues.Wanted() == MusicTrack.Boss, 120);
-        s.Host.RunUntil(() => s.Machine.WaveIndex == 11, 12_000);
+        s.Host.RunUntil(() => s.Machine.WaveIndex == 10 && cues.Wanted() == MusicTrack.Boss, 120, "the boss wave starts with its theme");
+        s.Host.RunUntil(() => s.Machine.WaveIndex == 11, 12_000, "the boss falls");
         Assert.Equal(MusicTrack.Arena, cues.Wanted());
     }
 }

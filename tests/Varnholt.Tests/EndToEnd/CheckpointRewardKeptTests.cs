@@ -39,7 +39,7 @@ public sealed class CheckpointRewardKeptTests
         Assert.Matches(@"^Checkpoint reward: \d+ gold$", lines[reward]);
 
         // Spent on an upgrade, then the hero falls in wave 5: the retry gives the collected gold back.
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200);
+        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200, "wave 5 runs");
         var affordable = new[] { s.Hub.incomeUpgradeUI, s.Hub.attackDamageUpgradeUI, s.Hub.attackSpeedUpgradeUI, s.Hub.cannonUpgradeUI }
             .First(u => u.button!.IsInteractable);
         s.Press(affordable.button);
@@ -53,7 +53,7 @@ public sealed class CheckpointRewardKeptTests
 
         int loads = s.LoadedScenes.Count;
         s.Press(s.Hub.failPanel.Button);
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120, "the retry loads a scene");
         s.WaitForGameScene();
         Assert.Equal(collected, GameManager.Gold);
         Assert.Equal((5, 12), (s.Machine.WaveIndex, UpgradeManager.instance!.damageUpgrade.Level));
@@ -88,7 +88,7 @@ public sealed class CheckpointRewardKeptTests
                 Assert.Equal(Math.Floor(gold + 1.5 * amount), GameManager.Gold);
                 Assert.Equal(GameManager.Gold, s.ReadSave().Gold);
                 s.Press(s.Hub.startPanel.Button);
-                s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200);
+                s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200, "wave 5 runs");
                 Assert.Equal(5, s.Machine.WaveIndex);
             }
 

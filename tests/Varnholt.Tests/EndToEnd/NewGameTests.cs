@@ -41,7 +41,7 @@ public sealed class NewGameTests
         Assert.True(s.Driver.IsStarted);
         Assert.Equal([(ProgressionStatus.Start, "Level_1", (string?)"Wave_1")], s.Fakes.Analytics.Progressions);
 
-        s.Host.RunUntil(() => File.Exists(s.SavePath), 1500);
+        s.Host.RunUntil(() => File.Exists(s.SavePath), 1500, "the first save is written");
 
         var save = s.ReadSave();
         var level = s.World.Resources.LoadAll<Level>(Level.Folder)[0];
@@ -95,7 +95,7 @@ public sealed class NewGameTests
         // A short "get ready" first: the game waits, the wave has not started; then it starts.
         var getReady = s.World.FindObjectOfType<Varnholt.Hints.GetReady>()!;
         Assert.True(getReady.IsShowing && getReady.banner!.ActiveInHierarchy);
-        int waited = s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200);
+        int waited = s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200, "the wave after the checkpoint starts");
         Assert.InRange(waited / 60f, Varnholt.Hints.GetReady.SECONDS, Varnholt.Hints.GetReady.SECONDS + 0.1f);
         Assert.False(getReady.IsShowing);
         Assert.Equal((ProgressionStatus.Start, "Level_1", (string?)"Wave_5"), s.Fakes.Analytics.Progressions[^1]);

@@ -107,7 +107,7 @@ public sealed class HintFlowTests
         Assert.Equal([Hint.Goal, Hint.Upgrade, Hint.Cards], ProgressStore.For(s.World).Progress.HintsSeen);
 
         // The meteor's hint when it first falls.
-        s.Host.RunUntil(() => panel.IsShowing, 1200);
+        s.Host.RunUntil(() => panel.IsShowing, 1200, "the meteor hint shows");
         Assert.Equal(Hint.Meteor, panel.Current?.Id);
         panel.Dismiss();
 

@@ -50,7 +50,7 @@ public sealed class PauseMenuFlowTests
         using var s = Open(host);
         s.WaitForGameScene();
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 600);
+        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 600, "the first wave runs");
         s.Host.Step(10);
 
         Press(s, pad, Key.Escape, GamepadButton.Start);
@@ -149,7 +149,7 @@ public sealed class PauseMenuFlowTests
         using var s = new GameSession(save: save);
         s.WaitForGameScene();
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 300);
+        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 300, "wave 5 runs");
         s.Host.Advance(3f);
 
         s.Host.PressKey(Key.Escape);
@@ -162,7 +162,7 @@ public sealed class PauseMenuFlowTests
         s.Host.PressKey(Key.Up);
         s.Host.PressKey(Key.Enter);
         Assert.False(Menu.IsOpen);
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120, "the restart loads a scene");
         s.WaitForGameScene();
         Assert.Equal((5, 0f, 321d), (s.Machine.WaveIndex, s.Machine.WaveTimer, Varnholt.Core.GameManager.Gold));
         Assert.False(s.World.Time.IsPaused);
@@ -174,9 +174,9 @@ public sealed class PauseMenuFlowTests
         using var s = new GameSession(beforeBoot: w => Varnholt.Services.GameServices.InstallLocal(w));
         s.WaitForGameScene();
         var ads = (Varnholt.Engine.Services.Local.LocalAdNetwork)s.World.Services.Ads;
-        s.Host.RunUntil(() => ads.Interstitial.IsReady(s.InterstitialUnit), 300);
+        s.Host.RunUntil(() => ads.Interstitial.IsReady(s.InterstitialUnit), 300, "an interstitial is ready");
         Varnholt.Services.ADManager.instance!.ShowInterstitial(null, null);
-        s.Host.RunUntil(() => ads.Overlay.IsShowing, 10);
+        s.Host.RunUntil(() => ads.Overlay.IsShowing, 10, "the ad is on screen");
 
         s.Host.PressKey(Key.Escape);
         Assert.False(Menu.IsOpen);

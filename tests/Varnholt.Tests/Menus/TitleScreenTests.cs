@@ -67,14 +67,14 @@ public sealed class TitleScreenTests
             int loads = s.LoadedScenes.Count;
             s.Host.PressKey(Key.Enter);
             Assert.False(Menu.IsOpen);
-            s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120);
+            s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120, "the new game loads a scene");
             s.WaitForGameScene();
 
             Assert.Equal(old, File.ReadAllBytes(Path.Combine(data, NewGame.BackupFileName)));
             Assert.False(File.Exists(s.SavePath));
             Assert.False(File.Exists(s.SavePath + ".bak"));
             Assert.Empty(ProgressStore.For(s.World).Progress.HintsSeen);
-            Assert.Equal((0, GameSettings.Load().StartingGold, 1), (GameManager.instance!.Level, GameManager.Gold, s.Machine.WaveIndex));
+            Assert.Equal((0, GameSettings.Load(s.World).StartingGold, 1), (GameManager.instance!.Level, GameManager.Gold, s.Machine.WaveIndex));
             Assert.False(TutorialHandler.instance!.Completed);
             Assert.Equal(0, Upgrades.UpgradeManager.instance!.damageUpgrade.Level);
         }
@@ -93,7 +93,7 @@ public sealed class TitleScreenTests
         int loads = s.LoadedScenes.Count;
         s.Host.PressButton(GamepadButton.A);
         Assert.False(Menu.IsOpen);
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120, "the new game loads a scene");
         s.WaitForGameScene();
         Assert.False(File.Exists(Path.Combine(s.World.Application.DataPath, NewGame.BackupFileName)));
     }

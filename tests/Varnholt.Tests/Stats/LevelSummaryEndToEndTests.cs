@@ -36,7 +36,7 @@ public sealed class LevelSummaryEndToEndTests
         Assert.Equal(0, tracker.Tally.PlayTime);
 
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => tracker.Tally.Kills >= 3 && tracker.Tally.TurretDamageTotal > 0, 6000);
+        s.Host.RunUntil(() => tracker.Tally.Kills >= 3 && tracker.Tally.TurretDamageTotal > 0, 6000, "three kills, with turret damage among the hits");
         s.Hero.healthComponent!.TakeDamage(100f);
 
         Assert.True(GameSession.IsShown(s.Hub.failPanel));
@@ -63,7 +63,7 @@ public sealed class LevelSummaryEndToEndTests
 
         int loadsBefore = s.LoadedScenes.Count;
         s.Press(s.Hub.failPanel.Button);
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120, "the next scene loads");
         s.WaitForGameScene();
 
         var retry = LevelStatsTracker.instance!;
@@ -74,7 +74,7 @@ public sealed class LevelSummaryEndToEndTests
 
         // The retry plays its waves again, and they count again; the totals get only what is new.
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => retry.Tally.Kills >= killsBefore + 3, 6000);
+        s.Host.RunUntil(() => retry.Tally.Kills >= killsBefore + 3, 6000, "the retry kills three more");
         s.Hero.healthComponent!.TakeDamage(100f);
         stats = ReadStats(s);
         Assert.Equal(2, stats.GetProperty("levelsLost").GetInt32());
@@ -95,7 +95,7 @@ public sealed class LevelSummaryEndToEndTests
             {
                 s.WaitForGameScene();
                 s.Press(s.Hub.startPanel.Button);
-                s.Host.RunUntil(() => LevelStatsTracker.instance!.Tally.Kills >= 5, 6000);
+                s.Host.RunUntil(() => LevelStatsTracker.instance!.Tally.Kills >= 5, 6000, "five kills before the quit");
                 killsBeforeQuit = LevelStatsTracker.instance!.Tally.Kills;
                 timeBeforeQuit = LevelStatsTracker.instance.Tally.PlayTime;
             }
@@ -106,7 +106,7 @@ public sealed class LevelSummaryEndToEndTests
                 var tracker = LevelStatsTracker.instance!;
                 Assert.Equal((killsBeforeQuit, timeBeforeQuit), (tracker.Tally.Kills, tracker.Tally.PlayTime));
                 s.Press(s.Hub.startPanel.Button);
-                s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000);
+                s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000, "the level is won");
 
                 var tally = tracker.Tally;
                 Assert.True(tally.Kills > killsBeforeQuit && tally.PlayTime > timeBeforeQuit);
@@ -138,7 +138,7 @@ public sealed class LevelSummaryEndToEndTests
         using var s = new GameSession(seed: 4, save: Save(lastWave: 15, damage: 40, cannon: 4));
         s.WaitForGameScene();
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000);
+        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000, "the level-won panel shows");
 
         var tally = LevelStatsTracker.instance!.Tally;
         Assert.True(LevelStatsTracker.instance.Won);
