@@ -189,7 +189,15 @@ public sealed class LevelStatsTracker : Behaviour
         if (!hasGold || abandoned)
             return;
         var progress = ProgressStore.For(World).Progress;
-        progress.LevelTally = Won == true ? null : new LevelTallyRecord { Level = level, Played = tally.ToValues(), Recorded = recorded };
+        if (Won == true)
+        {
+            progress.LevelTally = null;
+            return;
+        }
+        var record = progress.LevelTally ??= new LevelTallyRecord();
+        record.Level = level;
+        tally.CopyTo(record.Played);
+        record.Recorded = recorded;
     }
 
     // Goes on from the level's stored tally; a tally of another level (left by a new game or an old file) gives the

@@ -99,17 +99,28 @@ public sealed class LevelTally
     }
 
     /// <summary>The numbers as stored in the progress file.</summary>
-    public TallyValues ToValues() => new()
+    public TallyValues ToValues()
     {
-        Kills = Kills,
-        HeroDamage = HeroDamage,
-        TurretDamage = (double[])turretDamage.Clone(),
-        MeteorDamage = MeteorDamage,
-        OtherDamage = OtherDamage,
-        GoldEarned = GoldEarned,
-        PlayTime = PlayTime,
-        WaveReached = WaveReached,
-    };
+        var values = new TallyValues();
+        CopyTo(values);
+        return values;
+    }
+
+    /// <summary>Writes the numbers into <paramref name="values"/> (kept from one wave's end to the next).</summary>
+    public void CopyTo(TallyValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        values.Kills = Kills;
+        values.HeroDamage = HeroDamage;
+        if (values.TurretDamage is null || values.TurretDamage.Length != TURRET_SLOTS)
+            values.TurretDamage = new double[TURRET_SLOTS];
+        turretDamage.CopyTo(values.TurretDamage, 0);
+        values.MeteorDamage = MeteorDamage;
+        values.OtherDamage = OtherDamage;
+        values.GoldEarned = GoldEarned;
+        values.PlayTime = PlayTime;
+        values.WaveReached = WaveReached;
+    }
 
     /// <summary>Takes the numbers of a stored tally.</summary>
     public void Load(TallyValues values)

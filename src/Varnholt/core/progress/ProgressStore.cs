@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Varnholt.Engine;
@@ -21,8 +22,13 @@ public sealed class ProgressStore
 
     private readonly string _folder;
     private readonly Log _log;
+    private readonly string _tempPath;
+    // The file is written at every wave's end: the encoder and its buffer are kept from one write to the next.
+    private readonly ArrayBufferWriter<byte> _buffer = new(2048);
+    private readonly Utf8JsonWriter _writer;
     private PlayerProgress? _progress;
     private bool _keepOff;
+    private bool _folderMade;
 
     public ProgressStore(string dataFolder, Log log)
     {
@@ -31,6 +37,8 @@ public sealed class ProgressStore
         _folder = dataFolder;
         _log = log;
         FilePath = Path.Combine(dataFolder, FileName);
+        _tempPath = FilePath + ".tmp";
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
     }
 
     /// <summary>The store of <paramref name="world"/>'s data folder, the same one for the world's whole life.</summary>
@@ -55,9 +63,15 @@ public sealed class ProgressStore
             return false;
         try
         {
-            Directory.CreateDirectory(_folder);
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(progress, ProgressJsonContext.Default.PlayerProgress);
-            DurableFile.Replace(FilePath, FilePath + ".tmp", json);
+            if (!_folderMade)
+            {
+                Directory.CreateDirectory(_folder);
+                _folderMade = true;
+            }
+            _buffer.ResetWrittenCount();
+            _writer.Reset();
+            JsonSerializer.Serialize(_writer, progress, ProgressJsonContext.Default.PlayerProgress);
+            DurableFile.Replace(FilePath, _tempPath, _buffer.WrittenSpan);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
