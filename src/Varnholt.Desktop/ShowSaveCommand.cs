@@ -50,7 +50,7 @@ public static class ShowSaveCommand
         {
             json.WriteStartObject();
             json.WriteNumber("level", image.Level);
-            json.WriteNumber("gold", image.Gold);
+            WriteNumber(json, "gold", image.Gold);
             json.WriteBoolean("isNewLevel", image.IsNewLevel);
             json.WriteBoolean("tutorialCompleted", image.TutorialCompleted);
             json.WriteNumber("lastWave", image.LastWave);
@@ -70,9 +70,18 @@ public static class ShowSaveCommand
         json.WriteStartObject(name);
         json.WriteNumber("level", v.Level);
         json.WriteNumber("maxLevel", v.MaxLevel);
-        json.WriteNumber("baseCost", v.BaseCost);
-        json.WriteNumber("baseCostCoefficient", v.BaseCostCoefficient);
-        json.WriteNumber("multiplierCoefficient", v.MultiplierCoefficient);
+        WriteNumber(json, "baseCost", v.BaseCost);
+        WriteNumber(json, "baseCostCoefficient", v.BaseCostCoefficient);
+        WriteNumber(json, "multiplierCoefficient", v.MultiplierCoefficient);
         json.WriteEndObject();
+    }
+
+    // JSON has no NaN or infinities; a damaged save may hold them, so they are printed as the strings .NET reads back.
+    private static void WriteNumber(Utf8JsonWriter json, string name, double value)
+    {
+        if (double.IsFinite(value))
+            json.WriteNumber(name, value);
+        else
+            json.WriteString(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -37,6 +37,7 @@ public static partial class UIHubFactory
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
         var bossWarning = BuildBossWarning(root);
+        NoticeBar.Build(root, TopBarHeight);
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);

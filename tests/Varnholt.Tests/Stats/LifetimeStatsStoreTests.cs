@@ -46,6 +46,28 @@ public sealed class LifetimeStatsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Totals_at_their_largest_stay_there_and_the_file_is_kept()
+    {
+        var full = new LifetimeStats
+        {
+            LevelsWon = int.MaxValue, LevelsLost = int.MaxValue, Kills = long.MaxValue, HeroDamage = double.MaxValue,
+            GoldEarned = double.MaxValue, PlayTime = double.MaxValue, MeteorDamage = 1e308,
+        };
+        Assert.True(Store().Save(full));
+        var broken = Tally(5, float.MaxValue, 10f, float.MaxValue, double.PositiveInfinity, double.MaxValue, 7);
+        Assert.True(Store().Record(broken, won: true));
+        Assert.True(Store().Record(broken, won: false));
+
+        var stats = Store().Load();
+        Assert.Equal((int.MaxValue, int.MaxValue, long.MaxValue), (stats.LevelsWon, stats.LevelsLost, stats.Kills));
+        Assert.Equal((double.MaxValue, double.MaxValue, double.MaxValue), (stats.HeroDamage, stats.GoldEarned, stats.PlayTime));
+        Assert.True(double.IsFinite(stats.MeteorDamage));
+        Assert.Equal(20, stats.TurretDamage[1]);
+        Assert.DoesNotContain(_lines, l => l.Level == LogLevel.Error);
+        Assert.False(File.Exists(Path.Combine(_folder, LifetimeStatsStore.FileName + ".corrupt")));
+    }
+
+    [Fact]
     public void Attempts_add_up_across_stores_and_the_file_holds_no_temporary_left_over()
     {
         Assert.True(Store().Record(Tally(12, 100f, 40f, 15f, 300, 95.5, 7), won: false));

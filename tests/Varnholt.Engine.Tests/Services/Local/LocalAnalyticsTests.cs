@@ -140,7 +140,7 @@ public sealed class LocalAnalyticsTests
     [InlineData("[\"AD_Activity\"]", "line 1", "one JSON object")]
     [InlineData("{\"AD_Activity\": \"FALSE\"", "line", "")]
     [InlineData("{\"AD_Activity\": \"FALSE\"} {}", "line 1", "after a single JSON value")]
-    [InlineData("", "line", "")]
+    [InlineData("", "empty or not a regular file", "")]
     public void A_malformed_file_is_logged_and_the_previous_values_stay(string content, string where, string why)
     {
         var (host, services) = Start();
