@@ -11,9 +11,9 @@ public static class SaveImageCheck
     public static string? Problem(in SaveImage image)
     {
         if (image.Level < 0)
-            return $"level is {image.Level}, below the first level";
+            return FormattableString.Invariant($"level is {image.Level}, below the first level");
         if (!double.IsFinite(image.Gold))
-            return $"gold is {image.Gold}, not a number of gold";
+            return FormattableString.Invariant($"gold is {image.Gold}, not a number of gold");
         return Track("income", image.Income) ?? Track("damage", image.Damage) ?? Track("attack speed", image.AttackSpeed)
             ?? Track("cannon", image.Cannon);
     }
@@ -21,15 +21,15 @@ public static class SaveImageCheck
     private static string? Track(string name, in UpgradeValues v)
     {
         if (v.Level < 0)
-            return $"the {name} track's level is {v.Level}, below 0";
+            return FormattableString.Invariant($"the {name} track's level is {v.Level}, below 0");
         if (v.MaxLevel <= 0)
-            return $"the {name} track's highest level is {v.MaxLevel}, not above 0";
+            return FormattableString.Invariant($"the {name} track's highest level is {v.MaxLevel}, not above 0");
         if (!Positive(v.BaseCost))
-            return $"the {name} track's base price is {v.BaseCost}, not a positive number";
+            return FormattableString.Invariant($"the {name} track's base price is {v.BaseCost}, not a positive number");
         if (!Positive(v.BaseCostCoefficient))
-            return $"the {name} track's price factor is {v.BaseCostCoefficient}, not a positive number";
+            return FormattableString.Invariant($"the {name} track's price factor is {v.BaseCostCoefficient}, not a positive number");
         if (!Positive(v.MultiplierCoefficient))
-            return $"the {name} track's effect factor is {v.MultiplierCoefficient}, not a positive number";
+            return FormattableString.Invariant($"the {name} track's effect factor is {v.MultiplierCoefficient}, not a positive number");
         return null;
     }
 
