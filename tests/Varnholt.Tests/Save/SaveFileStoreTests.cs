@@ -203,8 +203,9 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal((Image(1), SaveSource.Backup), (loaded.Image, loaded.Source));
         Assert.Equal(badBytes, File.ReadAllBytes(store.CorruptPath));
         Assert.Contains(reason, _log[0], StringComparison.Ordinal);
-        Assert.Contains(notices, n => n.Contains(reason, StringComparison.Ordinal));
-        Assert.Contains("Save restored from the backup", notices);
+        var notice = Assert.Single(notices);
+        Assert.StartsWith("Save restored from the backup", notice, StringComparison.Ordinal);
+        Assert.Contains(reason, notice, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -127,14 +127,19 @@ public sealed class SaveFileStore
             case DataFileStatus.Read when Decode(read.Bytes, out var image, out problem):
                 return SaveLoadResult.Loaded(image, SaveSource.SaveFile);
             case DataFileStatus.Read or DataFileStatus.TooLarge:
-                MoveAsideCorrupt(read.Status == DataFileStatus.TooLarge ? read.Problem : problem);
-                break;
+                problem = read.Status == DataFileStatus.TooLarge ? read.Problem : problem;
+                if (!MoveAsideCorrupt(problem))
+                    return LoadBackup();
+                var restored = LoadBackup();
+                _notice(restored.IsLoaded
+                    ? $"Save restored from the backup: the save could not be used ({problem}) and was kept as {Path.GetFileName(CorruptPath)}"
+                    : $"The save could not be used ({problem}); it was kept as {Path.GetFileName(CorruptPath)} and a new game starts");
+                return restored;
             default:
                 // Not ours to judge: a file the system will not let us read, or something that is not a file.
                 LeaveAlone(read.Problem);
-                break;
+                return LoadBackup();
         }
-        return LoadBackup();
     }
 
     private SaveLoadResult LoadBackup()
@@ -152,31 +157,33 @@ public sealed class SaveFileStore
 
         _log($"Using backup save file {BackupPath}.");
         if (_holdReason is null)
-        {
-            _notice("Save restored from the backup");
             RestoreFromBackup(read.Bytes);
-        }
         return SaveLoadResult.Loaded(backup, SaveSource.Backup);
     }
 
-    private void MoveAsideCorrupt(string reason)
+    private bool MoveAsideCorrupt(string reason)
     {
         try
         {
             File.Move(SavePath, CorruptPath, overwrite: true);
             _log($"Save file {SavePath} is corrupt: {reason}; moved aside to {CorruptPath}");
-            _notice($"The save could not be used ({reason}); it was kept as {Path.GetFileName(CorruptPath)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"Save file {SavePath} is corrupt: {reason}; could not move it aside to {CorruptPath}: {DataFile.OneLine(e.Message)}");
             LeaveAlone(reason);
+            return false;
         }
     }
 
     private void LeaveAlone(string reason)
     {
-        _holdReason = $"{Path.GetFileName(SavePath)} {Unqualified(reason)}; it is left as it is";
+        string hold = $"{Path.GetFileName(SavePath)} {Unqualified(reason)}; it is left as it is";
+        // Each reader of a starting scene loads again; once said is enough.
+        if (hold == _holdReason)
+            return;
+        _holdReason = hold;
         _log($"Save file {SavePath} is unreadable: {reason}; it is left where it is and this run saves nothing over it");
         _notice($"Playing without saving: {_holdReason}");
     }
