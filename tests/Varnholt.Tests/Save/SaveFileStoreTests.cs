@@ -276,6 +276,35 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.DoesNotContain(_log, l => l.Contains('\n'));
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void A_backup_that_cannot_be_written_costs_the_backup_not_the_save(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var store = NewStore();
+        store.TrySave(Image(1));
+        if (kind == "pipe")
+            OddFiles.MakePipe(store.BackupPath);
+        else
+            Directory.CreateDirectory(Path.Combine(store.BackupPath, "inside"));
+
+        Assert.True(OddFiles.Within(() => store.TrySave(Image(2)), "saving with a " + kind + " as the backup"));
+        Assert.True(OddFiles.Within(() => store.TrySave(Image(3)), "saving again"));
+
+        Assert.Equal(Image(3), ReadSave(SavePath));
+        if (kind == "pipe")
+        {
+            Assert.Equal(Image(2), ReadSave(store.BackupPath));
+            Assert.Empty(_log);
+        }
+        else
+        {
+            Assert.Contains("Could not keep the previous save", Assert.Single(_log), StringComparison.Ordinal);
+        }
+    }
+
     public static TheoryData<string> WriteFailures => ["read-only folder", "temp path taken by a folder"];
 
     [Theory]

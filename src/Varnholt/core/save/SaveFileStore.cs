@@ -53,6 +53,7 @@ public sealed class SaveFileStore
 
     /// <summary>Why saves are held back, or null while they are written.</summary>
     private string? _holdReason;
+    private bool _backupFailing;
 
     public SaveFileStore(string path, Action<string> log, Action<string>? notice = null)
     {
@@ -92,7 +93,7 @@ public sealed class SaveFileStore
             var bytes = Encode(image);
             // Only a save that still reads is worth keeping; a bad one is simply replaced below.
             if (OldSaveReads())
-                File.Copy(SavePath, BackupPath, overwrite: true);
+                KeepBackup();
             DurableFile.WriteNew(TempPath, bytes);
             File.Move(TempPath, SavePath, overwrite: true);
             Remember(bytes);
@@ -103,6 +104,25 @@ public sealed class SaveFileStore
         {
             TryRun(() => File.Delete(TempPath));
             return Failed($"Could not save game to {SavePath}: {DataFile.OneLine(e.Message)}", ShortReason(e));
+        }
+    }
+
+    // A backup that cannot be written costs the safety net, not the save: save.alf is replaced whole either way.
+    private void KeepBackup()
+    {
+        try
+        {
+            // An empty entry may be a pipe, which a copy would write into; a link to nothing would be followed.
+            if (DataFile.NotOpenable(BackupPath) is not null && !Directory.Exists(BackupPath))
+                File.Delete(BackupPath);
+            File.Copy(SavePath, BackupPath, overwrite: true);
+            _backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupFailing)
+                _log($"Could not keep the previous save as {BackupPath}: {DataFile.OneLine(e.Message)}; saving goes on without it");
+            _backupFailing = true;
         }
     }
 
