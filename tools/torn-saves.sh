@@ -40,7 +40,7 @@ strace -f -qq -o "$WORK/calls" -P "$WORK/ref/save.alf" -P "$WORK/ref/save.alf.tm
   dotnet "$DLL" "${PLAY[@]}" --data-dir "$WORK/ref" >/dev/null 2>&1 || true
 # One line per call: its name, how many calls of that name came before it plus one, and the saves renamed into place so far.
 awk '{ sub(/^[0-9]+ +/, ""); name = $0; sub(/\(.*/, "", name); if (name !~ /^[a-z_0-9]+$/) next;
-       n[name]++; print name, n[name], renames; if (name == "rename") renames++ }' "$WORK/calls" >"$WORK/plan.all"
+       n[name]++; print name, n[name], renames + 0; if (name == "rename") renames++ }' "$WORK/calls" >"$WORK/plan.all"
 if [ "$LONG" = 1 ]; then
   awk '$3 < 3' "$WORK/plan.all" >"$WORK/plan"
 else

@@ -57,10 +57,10 @@ public sealed class NoticeBar : Behaviour
         bar?.SetActive(true);
     }
 
-    /// <summary>Builds the bar under the top bar of <paramref name="canvas"/>, hidden until a notice comes.</summary>
+    /// <summary>Builds the bar <paramref name="top"/> units below the top of <paramref name="canvas"/>, hidden until a notice comes.</summary>
     public static NoticeBar Build(GameObject canvas, float top)
     {
-        var holder = UiKit.Group(canvas, "Notice", Anchors.Top, new Vector2(820f, 34f), new Vector2(0f, top + 6f));
+        var holder = UiKit.Group(canvas, "Notice", Anchors.Top, new Vector2(820f, 34f), new Vector2(0f, top));
         var bar = holder.CreateUiObject("Bar");
         bar.GetRectTransform().Stretch();
         var group = bar.AddComponent<CanvasGroup>();

@@ -192,6 +192,8 @@ public sealed class CorruptSaveCampaignTests : IDisposable
 
     private static (SaveLoadResult Result, double Ms, long Allocated) LoadOnce(SaveFileStore store, byte[] bytes, List<string> log)
     {
+        // Each load is a start of its own: a store says once what it left alone.
+        store = new SaveFileStore(store.SavePath, log.Add);
         File.Delete(store.CorruptPath);
         File.WriteAllBytes(store.SavePath, bytes);
         log.Clear();
