@@ -37,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new(null, Core.Save.SaveFileStore.ShortReason(e), false);
+            return new(null, WhyNotCreated(folder, e), false);
         }
         string path = Path.Combine(folder, FileName);
         try
@@ -58,4 +58,17 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _lock?.Dispose();
+
+    // The system only says that a part of the path was not found; the part that is in the way says more.
+    private static string WhyNotCreated(string folder, Exception e)
+    {
+        for (string? up = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up))
+                return $"it cannot be made: {up} is not a folder";
+            if (Directory.Exists(up))
+                break;
+        }
+        return "it cannot be made: " + Core.Save.SaveFileStore.ShortReason(e);
+    }
 }
