@@ -104,6 +104,23 @@ public static class DataFile
         return null;
     }
 
+    /// <summary>The system's reason in a few words, for the player: "no space left on device".</summary>
+    public static string ShortReason(Exception e)
+    {
+        string message = e switch
+        {
+            UnauthorizedAccessException => "permission denied",
+            DirectoryNotFoundException => "the data folder is missing",
+            _ => OneLine(e.Message),
+        };
+        int path = message.IndexOf(" : '", StringComparison.Ordinal);
+        if (path > 0)
+            message = message[..path];
+        return message.Length > 1 && char.IsUpper(message[0]) && char.IsLower(message[1])
+            ? char.ToLowerInvariant(message[0]) + message[1..]
+            : message;
+    }
+
     /// <summary>A system message as one line, for the log and the screen.</summary>
     public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

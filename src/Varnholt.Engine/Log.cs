@@ -216,7 +216,7 @@ public sealed class FileLogSink : ILogSink
             Close();
             try
             {
-                _errors.WriteLine($"Varnholt: the log file {Path} cannot be written ({DataFile.OneLine(e.Message)}); the game goes on without it");
+                _errors.WriteLine($"Varnholt: the log file {Path} cannot be written ({DataFile.ShortReason(e)}); the game goes on without it");
             }
             catch (IOException)
             {

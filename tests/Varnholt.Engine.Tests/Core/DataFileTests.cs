@@ -139,7 +139,7 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(["first", "an exception report\nwith its stack", "third", "after the sink closed"], seen);
         string said = errors.ToString();
         Assert.Single(said.Trim().Split('\n'));
-        Assert.Contains("No space left on device", said);
+        Assert.Contains("no space left on device", said, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

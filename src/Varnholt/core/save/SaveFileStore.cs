@@ -257,21 +257,7 @@ public sealed class SaveFileStore
     }
 
     /// <summary>The system's reason in a few words, for the player: "no space left on device".</summary>
-    public static string ShortReason(Exception e)
-    {
-        string message = e switch
-        {
-            UnauthorizedAccessException => "permission denied",
-            DirectoryNotFoundException => "the data folder is missing",
-            _ => DataFile.OneLine(e.Message),
-        };
-        int path = message.IndexOf(" : '", StringComparison.Ordinal);
-        if (path > 0)
-            message = message[..path];
-        return message.Length > 1 && char.IsUpper(message[0]) && char.IsLower(message[1])
-            ? char.ToLowerInvariant(message[0]) + message[1..]
-            : message;
-    }
+    public static string ShortReason(Exception e) => DataFile.ShortReason(e);
 
     private static string Unqualified(string reason) => reason.StartsWith("it ", StringComparison.Ordinal) ? reason[3..] : reason;
 
