@@ -1,4 +1,5 @@
 using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop;
 
@@ -60,8 +61,11 @@ public static class Program
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 
-    /// <summary>The world every run mode starts from.</summary>
-    internal static World CreateWorld(LaunchOptions options, bool headless)
+    /// <summary>The world every run mode starts from, with the game's content and the local services installed.</summary>
+    internal static World CreateWorld(LaunchOptions options, bool headless) => CreateWorld(options, headless, out _);
+
+    /// <inheritdoc cref="CreateWorld(LaunchOptions, bool)"/>
+    internal static World CreateWorld(LaunchOptions options, bool headless, out LocalServices services)
     {
         var world = new World(new WorldOptions
         {
@@ -75,7 +79,7 @@ public static class Program
         if (options.WithoutSaving is { } reason)
             Varnholt.Core.GameNotices.Of(world).Post("Playing without saving: " + reason, lasting: true);
         GameContent.Install(world);
-        Varnholt.Services.GameServices.InstallLocal(world);
+        services = Varnholt.Services.GameServices.InstallLocal(world);
         return world;
     }
 }

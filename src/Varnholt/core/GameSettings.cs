@@ -28,12 +28,12 @@ public sealed class GameSettings : DataAsset, IAssetLoaded
     public float EnemyBoostedMovementMultiplier { get; internal set; } = 1.5f;
 
     /// <summary>
-    /// The settings asset of the world being run. A missing or broken asset is reported once and the defaults are
+    /// The settings asset of <paramref name="world"/>. A missing or broken asset is reported once and the defaults are
     /// used from then on, so a bad data file never stops the game.
     /// </summary>
-    public static GameSettings Load()
+    public static GameSettings Load(World world)
     {
-        var world = World.Current ?? throw new InvalidOperationException("no world is running");
+        ArgumentNullException.ThrowIfNull(world);
         try
         {
             return world.Resources.Load<GameSettings>(ResourcePath);

@@ -101,15 +101,18 @@ public sealed class Level : DataAsset, IAssetLoaded
 
     public float IntervalTolerancePercentage => intervalTolerancePercentage;
 
-    /// <summary>A new uniform draw from [0, tolerance], both ends included, on every read.</summary>
-    public float IntervalTolerance => SharedRandom.Range(0f, intervalTolerancePercentage);
+    /// <summary>A new uniform draw from [0, tolerance], both ends included, from the world's shared <paramref name="random"/>.</summary>
+    public float IntervalTolerance(RandomSource random) => random.Range(0f, intervalTolerancePercentage);
 
-    /// <summary>Seconds until the next arrival: the base interval, spread by the tolerance, times the curve's percentage.</summary>
-    public float CalculatedInterval(int waveIndex)
+    /// <summary>
+    /// Seconds until the next arrival: the base interval, spread by the tolerance, times the curve's percentage; the
+    /// draws come from the world's shared <paramref name="random"/>.
+    /// </summary>
+    public float CalculatedInterval(int waveIndex, RandomSource random)
     {
         // The tolerance is drawn before the sign; the float order is part of the design.
-        float t = IntervalTolerance;
-        float s = HelpersStatic.PlusMinus;
+        float t = IntervalTolerance(random);
+        float s = HelpersStatic.PlusMinus(random);
         float c = intervalDecreaseCurve.Evaluate((float)waveIndex);
         float p = t * s;
         p *= 0.01f;
@@ -119,9 +122,6 @@ public sealed class Level : DataAsset, IAssetLoaded
         r *= 0.01f;
         return r;
     }
-
-    private static RandomSource SharedRandom =>
-        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
 
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {

@@ -27,7 +27,7 @@ public sealed class SaveNoticeTests
         Assert.False(Bar(s).IsShowing);
 
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => s.World.Log.Recent.Contains("Wave ended! Level_1, Wave_1"), 3000);
+        s.Host.RunUntil(() => s.World.Log.Recent.Contains("Wave ended! Level_1, Wave_1"), 3000, "the first wave to end");
         s.Host.Step();
 
         var lines = s.World.Log.Recent.Lines().ToList();

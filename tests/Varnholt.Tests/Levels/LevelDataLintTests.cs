@@ -2,7 +2,6 @@ using Varnholt.Combat;
 using Varnholt.Engine;
 using Varnholt.Engine.Animation;
 using Varnholt.Engine.Physics;
-using Varnholt.Engine.Testing;
 using Varnholt.LevelManagement;
 using Varnholt.Tests.Fixtures;
 using Varnholt.Upgrades;
@@ -25,13 +24,7 @@ public sealed class LevelDataLintTests
 
     public static TheoryData<string> EnemyAssets => new(Names(LevelContent.EnemyDataFolder));
 
-    private static TestHost NewHost()
-    {
-        GameStateReset.Reset();
-        var host = new TestHost();
-        GameContent.Install(host.World);
-        return host;
-    }
+    private static GameFixture NewHost() => new();
 
     [Theory]
     [MemberData(nameof(LevelAssets))]
@@ -79,7 +72,7 @@ public sealed class LevelDataLintTests
         Assert.True(track.MAX_LEVEL >= maxLevelAtLeast);
     }
 
-    private static EnemyDefinition Definition(TestHost host, Enemy template) =>
+    private static EnemyDefinition Definition(GameFixture host, Enemy template) =>
         host.World.Resources.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + template.Name);
 
     [Theory]

@@ -1,7 +1,6 @@
 using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Engine;
-using Varnholt.Engine.Testing;
 using Varnholt.LevelManagement;
 using Varnholt.Tests.Fixtures;
 
@@ -21,12 +20,12 @@ public sealed class LevelDefinitionTests
     [InlineData(25f, 0f, 0f, 0f)] // an enemy every frame of that wave
     public void Intervals_spread_by_the_tolerance_around_the_curves_share_of_the_base(float tolerance, float curveValue, float low, float high)
     {
-        using var host = new TestHost(seed: 3);
+        var random = new RandomSource(3);
         var level = IntervalLevel(tolerance, curveValue);
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 4000; i++)
         {
-            float v = level.CalculatedInterval(7);
+            float v = level.CalculatedInterval(7, random);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
@@ -39,9 +38,9 @@ public sealed class LevelDefinitionTests
     [Fact]
     public void The_tolerance_is_drawn_before_the_sign_and_the_product_is_taken_in_its_order()
     {
-        using var host = new TestHost(seed: 11);
+        var random = new RandomSource(11);
         var level = new Level([], [], 1.7f, AnimationCurve.Linear((1f, 130f), (19f, 55f)), 15f);
-        host.World.Random.SetSeed(5);
+        random.SetSeed(5);
         var replay = new RandomSource(5);
         for (int wave = 1; wave <= 19; wave++)
         {
@@ -51,7 +50,7 @@ public sealed class LevelDefinitionTests
             p *= 0.01f;
             p += 1f;
             float expected = 1.7f * p * level.intervalDecreaseCurve.Evaluate(wave) * 0.01f;
-            Assert.Equal(expected, level.CalculatedInterval(wave));
+            Assert.Equal(expected, level.CalculatedInterval(wave, random));
         }
     }
 
@@ -93,9 +92,8 @@ public sealed class LevelDefinitionTests
         """;
 
     /// <summary>A resource folder with the settings, one good enemy, the given enemy files and one level.</summary>
-    private static (TestHost Host, string Dir) Resources(string level, params (string Name, string Json)[] enemies)
+    private static (GameFixture Host, string Dir) Resources(string level, params (string Name, string Json)[] enemies)
     {
-        GameStateReset.Reset();
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Enemies", "Data"));
         Directory.CreateDirectory(Path.Combine(dir, "Levels"));
@@ -104,9 +102,7 @@ public sealed class LevelDefinitionTests
         foreach (var (name, json) in enemies)
             File.WriteAllText(Path.Combine(dir, "Enemies", "Data", name + ".json"), json);
         File.WriteAllText(Path.Combine(dir, "Levels", "Level.json"), level);
-        var host = new TestHost(resourcesDirectory: dir);
-        GameContent.Install(host.World);
-        return (host, dir);
+        return (new GameFixture(resourcesDirectory: dir), dir);
     }
 
     [Theory]

@@ -152,7 +152,7 @@ public sealed class CorruptSaveCampaignTests : IDisposable
                 Fixtures.GameStateReset.Reset();
             }
             Assert.True(code == 0, $"{what}: exit {code}, {errors}");
-            Assert.True(watcher.WaveEnded, $"{what}: no wave ended within {watcher.Frames} frames");
+            Assert.True(watcher.WaveEnded, $"{what}: no wave ended within {watcher.Frames} frames; the save: {image}");
             Assert.True(watcher.Errors.Count == 0, $"{what}: {string.Join("; ", watcher.Errors)}");
             slowestFrames = Math.Max(slowestFrames, watcher.Frames);
             played++;

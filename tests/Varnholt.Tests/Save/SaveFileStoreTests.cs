@@ -185,6 +185,7 @@ public sealed class SaveFileStoreTests : IDisposable
         { "damage track's base price is -10", Image(3) with { Damage = Track with { BaseCost = -10f } } },
         { "attack speed track's price factor is NaN", Image(3) with { AttackSpeed = Track with { BaseCostCoefficient = float.NaN } } },
         { "cannon track's effect factor is 0", Image(3) with { Cannon = Track with { MultiplierCoefficient = 0f } } },
+        { "income track's effect factor 3.4028235E+38 makes an infinite effect", Image(3) with { Income = Track with { MultiplierCoefficient = float.MaxValue, Level = 3 } } },
     };
 
     [Theory]

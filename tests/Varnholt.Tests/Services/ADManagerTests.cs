@@ -85,7 +85,7 @@ public sealed class ADManagerTests
             int loads = ads.Loads.Count;
             ads.FailLoad(unit);
             double failedAt = rig.GameSeconds;
-            rig.Host.RunUntil(() => ads.Loads.Count > loads, 70 * 60);
+            rig.Host.RunUntil(() => ads.Loads.Count > loads, 70 * 60, "the ads manager asks for another load");
             return rig.GameSeconds - failedAt;
         }
 

@@ -1,4 +1,3 @@
-using Varnholt.Engine.Testing;
 using Varnholt.Services;
 using Varnholt.Tests.Fixtures;
 
@@ -25,8 +24,7 @@ public sealed class AdsConfigurationTests : IDisposable
     [Fact]
     public void The_shipped_configuration_is_well_formed_and_loads_through_the_resource_store()
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
+        using var host = new GameFixture();
 
         var config = AdsConfiguration.Load(host.World);
         var asset = host.World.Resources.Load<AdsConfiguration>(AdsConfiguration.ResourcePath);

@@ -3,7 +3,8 @@ namespace Varnholt.Core.Save;
 /// <summary>
 /// The values a decoded save may hold: those the game itself can produce. A save outside them (a level of −1, gold
 /// that is not a number, a negative price) would leave the game unplayable, so it is treated like an unreadable one.
-/// The last wave is not checked: any value other than a checkpoint already starts the level at wave 1.
+/// The last wave is not checked: any value other than a checkpoint already starts the level at wave 1, and a track's
+/// level above its highest is not either: its effect is capped where it is applied.
 /// </summary>
 public static class SaveImageCheck
 {
@@ -30,6 +31,9 @@ public static class SaveImageCheck
             return FormattableString.Invariant($"the {name} track's price factor is {v.BaseCostCoefficient}, not a positive number");
         if (!Positive(v.MultiplierCoefficient))
             return FormattableString.Invariant($"the {name} track's effect factor is {v.MultiplierCoefficient}, not a positive number");
+        // The effect is the factor times the level, in single precision: an infinite one makes infinite gold or damage.
+        if (!float.IsFinite(v.MultiplierCoefficient * (float)v.Level) || !float.IsFinite(v.MultiplierCoefficient * (float)v.MaxLevel))
+            return FormattableString.Invariant($"the {name} track's effect factor {v.MultiplierCoefficient} makes an infinite effect by its highest level");
         return null;
     }
 
