@@ -4,7 +4,8 @@
 # read), and the executable is run on it. Checked for every case: the run ends by itself within its time bound (a
 # pipe opened for reading would hang it for ever), it ends with an expected exit code (0; 7 when the save could not be
 # used and saves were held back; 6 when the folder itself cannot be used), there is no stack trace, and the odd entry
-# is still there as it was (the game's own log, lock and temporary files excepted, which it may replace). The remote
+# is still there as it was (the game's own log, lock and temporary files excepted, which it may replace); --show-save
+# is run on each odd save.alf too (exit 0, 1 or 3, never a hang). The remote
 # configuration is also replaced by a pipe while the game runs, since the game looks at it during play.
 # Permission cases run the game as an unprivileged user (as root, through setpriv), since root reads any file.
 # Usage: tools/odd-files.sh [--long]   (the long form also replaces the files in a window run)
@@ -56,6 +57,7 @@ one_case() { # one_case MODE FILE KIND: MODE is headless, window, during or user
   fi
   set +e
   case "$mode" in
+    show) timeout 30 "${run[@]}" --show-save --data-dir "$d" >/dev/null 2>"$d.err" ;;
     window) timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" --frames 30 --data-dir "$d" >/dev/null 2>"$d.err" ;;
     during)
       timeout 60 "${run[@]}" --headless --autoplay --frames 30000 --data-dir "$d" >/dev/null 2>"$d.err" &
@@ -70,7 +72,9 @@ one_case() { # one_case MODE FILE KIND: MODE is headless, window, during or user
   local what="$mode $file $kind"
   local said; said="$(head -c 300 "$d.err" | tr '\n' ' ')"
   if [ "$code" = 124 ]; then echo "FAIL $what: hung (killed after its time bound)"; return; fi
-  case " 0 6 7 " in *" $code "*) ;; *) echo "FAIL $what: exit $code: $said"; return ;; esac
+  local allowed=" 0 6 7 "
+  [ "$mode" = show ] && allowed=" 0 1 3 "
+  case "$allowed" in *" $code "*) ;; *) echo "FAIL $what: exit $code: $said"; return ;; esac
   if grep -qE "Unhandled exception|^ +at " "$d.err"; then echo "FAIL $what: a stack trace: $said"; return; fi
   if [ "$after" != "$before" ] && [[ "$REPLACEABLE" != *" $file "* ]]; then echo "FAIL $what: the $before became $after"; return; fi
   printf 'ok   %-9s %-19s %-17s exit %s  %s\n' "$mode" "$file" "$kind" "$code" "${said:0:150}"
@@ -85,6 +89,7 @@ export REPLACEABLE
     for k in "${KINDS[@]}"; do echo "window settings.json $k"; done
     if [ "$LONG" = 1 ]; then for f in "${FILES[@]}"; do for k in "${KINDS[@]}"; do echo "window $f $k"; done; done; fi
   fi
+  for k in "${KINDS[@]}"; do echo "show save.alf $k"; done
   echo "during remote-config.json pipe"
   for f in save.alf stats.json remote-config.json ads.json; do echo "user $f unreadable"; done
   echo "user . folder-unwritable"

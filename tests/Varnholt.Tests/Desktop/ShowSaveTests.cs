@@ -64,8 +64,9 @@ public sealed class ShowSaveTests : IDisposable
         File.WriteAllBytes(Path.Combine(_data, SaveSystem.FileName),
             NrbfSaveWriter.ToBytes(new SaveImage(0, odd, false, true, track with { BaseCost = (float)odd }, track, track,
                 track with { MultiplierCoefficient = (float)odd }, 0)));
-        var (code, output, _) = Run();
+        var (code, output, error) = Run();
         Assert.Equal(0, code);
+        Assert.Contains("the game would not play this save", error);
         using var json = JsonDocument.Parse(output);
         var root = json.RootElement;
         Assert.Equal(printed, root.GetProperty("gold").GetString());
@@ -73,5 +74,16 @@ public sealed class ShowSaveTests : IDisposable
         Assert.Equal(printed, upgrades.GetProperty("income").GetProperty("baseCost").GetString());
         Assert.Equal(printed, upgrades.GetProperty("cannon").GetProperty("multiplierCoefficient").GetString());
         Assert.Equal(100, upgrades.GetProperty("damage").GetProperty("baseCost").GetDouble());
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_save_is_reported_without_blocking()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Support.OddFiles.MakePipe(Path.Combine(_data, SaveSystem.FileName));
+        var (code, _, error) = Support.OddFiles.Within(Run, "--show-save on a pipe");
+        Assert.Equal(ShowSaveCommand.ExitCorrupt, code);
+        Assert.Contains("not a regular file", error);
     }
 }
