@@ -1,3 +1,4 @@
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.Engine.Services.Local;
 
@@ -7,6 +8,9 @@ public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitBadOptions = 2;
+
+    /// <summary>A game-data asset is missing, malformed or out of range: the game does not start.</summary>
+    public const int ExitBrokenData = 5;
 
     /// <summary>The data folder cannot be made or written (a headless run; a window plays without saving).</summary>
     public const int ExitDataFolderUnusable = 6;
@@ -32,8 +36,8 @@ public static class Program
         if (options.ShowSave)
             return ShowSaveCommand.Run(options, Console.Out, Console.Error);
         // Every mode that plays the game needs its data whole.
-        if (!GameDataCheck.Passes(Console.Error))
-            return GameDataCheck.ExitBrokenData;
+        if (!GameDataPasses(Console.Error))
+            return ExitBrokenData;
         if (options.Bench)
             return Bench.BenchCommand.Run(Console.Out, Console.Error);
         if (options.BenchWindow)
@@ -59,6 +63,16 @@ public static class Program
             options = options with { WithoutSaving = $"the data folder cannot be used ({problem})" };
         }
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+    }
+
+    /// <summary>Checks the game data; on a problem writes one line to <paramref name="error"/> and returns false.</summary>
+    internal static bool GameDataPasses(TextWriter error, string? resourcesDirectory = null)
+    {
+        string? problem = GameDataCheck.FindProblem(resourcesDirectory);
+        if (problem is null)
+            return true;
+        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem);
+        return false;
     }
 
     /// <summary>The world every run mode starts from, with the game's content and the local services installed.</summary>

@@ -84,14 +84,22 @@ public sealed class LevelDefinitionTests
           "attackLength": 1, "attackHitTime": 0.5 }
         """;
 
+    private const string GoodBoss = """
+        { "boss": true,
+          "enemyData": { "name": "Boss", "health": 50, "damage": 1, "movementSpeed": 1, "boostSpeedMultiplier": 1.5, "deathBountyGold": 30,
+            "SpawnPercentageCurveByWaveIndex": { "keys": [ { "time": 1, "value": 0 }, { "time": 19, "value": 0 } ] } },
+          "look": { "silhouette": "Crown", "color": "#654321", "height": 2, "width": 1 },
+          "attackLength": 1, "attackHitTime": 0.5 }
+        """;
+
     private const string GoodLevel = """
         // a level
-        { "levelHPMultiplier": 1, "enemies": ["Good"], "bossEnemies": ["Good"], "baseInterval": 2,
-          "intervalDecreaseCurve": { "keys": [ { "time": 1, "value": 100 } ] }, "intervalTolerancePercentage": 10,
+        { "levelHPMultiplier": 1, "enemies": ["Good"], "bossEnemies": ["Boss"], "baseInterval": 2,
+          "intervalDecreaseCurve": { "keys": [ { "time": 1, "value": 100 }, { "time": 19, "value": 100 } ] }, "intervalTolerancePercentage": 10,
           "incomeUpgrade": { "BASE_COST": 60 }, "damageUpgrade": {}, "attackSpeedUpgrade": {}, "cannonUpgrade": { "MAX_LEVEL": 4 } }
         """;
 
-    /// <summary>A resource folder with the settings, one good enemy, the given enemy files and one level.</summary>
+    /// <summary>A resource folder with the settings, one good enemy and a boss, the given enemy files and one level.</summary>
     private static (GameFixture Host, string Dir) Resources(string level, params (string Name, string Json)[] enemies)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-levels-" + Guid.NewGuid().ToString("N"));
@@ -99,6 +107,7 @@ public sealed class LevelDefinitionTests
         Directory.CreateDirectory(Path.Combine(dir, "Levels"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", GameSettings.ResourcePath + ".json"), Path.Combine(dir, GameSettings.ResourcePath + ".json"));
         File.WriteAllText(Path.Combine(dir, "Enemies", "Data", "Good.json"), GoodEnemy.Replace("NAME", "Good", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "Enemies", "Data", "Boss.json"), GoodBoss);
         foreach (var (name, json) in enemies)
             File.WriteAllText(Path.Combine(dir, "Enemies", "Data", name + ".json"), json);
         File.WriteAllText(Path.Combine(dir, "Levels", "Level.json"), level);
@@ -107,11 +116,11 @@ public sealed class LevelDefinitionTests
 
     [Theory]
     [InlineData("\"enemies\": [\"Good\"]", "\"enemies\": [\"Good\", \"Ghost\"]", "enemies[1]", "\"Ghost\"")]
-    [InlineData("\"bossEnemies\": [\"Good\"]", "\"bossEnemies\": []", "bossEnemies", "at least one")]
+    [InlineData("\"bossEnemies\": [\"Boss\"]", "\"bossEnemies\": []", "bossEnemies", "at least one")]
     [InlineData("\"intervalTolerancePercentage\": 10", "\"intervalTolerancePercentage\": 90", "intervalTolerancePercentage", "0 to 80")]
-    [InlineData("\"baseInterval\": 2", "\"baseInterval\": 0", "baseInterval", "above 0")]
+    [InlineData("\"baseInterval\": 2", "\"baseInterval\": 0", "baseInterval", "from 0.5 to 4.5 s, not 0")]
     [InlineData("\"baseInterval\": 2", "\"baseInterval\": 2, \"speed\": 3", "", "speed")]
-    [InlineData("\"MAX_LEVEL\": 4", "\"MAX_LEVEL\": 0", "cannonUpgrade.MAX_LEVEL", "at least 1")]
+    [InlineData("\"MAX_LEVEL\": 4", "\"MAX_LEVEL\": 0", "cannonUpgrade.MAX_LEVEL", "from 1 to 4 levels, not 0")]
     public void A_broken_level_is_refused_with_its_file_and_field(string from, string to, string field, string reason)
     {
         var (host, dir) = Resources(GoodLevel.Replace(from, to, StringComparison.Ordinal));
@@ -144,11 +153,11 @@ public sealed class LevelDefinitionTests
             var names = templates.Select(t => t.Name).ToArray();
             if (field.Length == 0)
             {
-                Assert.Equal(["Broken", "Good"], names);
+                Assert.Equal(["Boss", "Broken", "Good"], names);
             }
             else
             {
-                Assert.Equal(["Good"], names);
+                Assert.Equal(["Boss", "Good"], names);
                 var error = Assert.Single(host.World.Log.Recent.Lines(), l => l.Level == LogLevel.Error).Text;
                 Assert.Contains("Broken.json", error, StringComparison.Ordinal);
                 Assert.Contains("'" + field + "'", error, StringComparison.Ordinal);
