@@ -196,10 +196,14 @@ public sealed class LevelManager : Behaviour
 
     private void OnEnd(int waveIndex)
     {
-        Saved(SaveSystem.Save(World), SavePointKind.WaveEnd, waveIndex);
+        bool saved = SaveSystem.Save(World);
+        Saved(saved, SavePointKind.WaveEnd, waveIndex);
         Log.Info(ProgressNames.Ended(Level, waveIndex));
         World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
-        Log.Info("Save");
+        if (saved)
+            Log.Info("Save");
+        else
+            Log.Error("Save failed: " + SaveSystem.LastFailure(World));
     }
 
     private void OnWaitEnd()
@@ -246,8 +250,12 @@ public sealed class LevelManager : Behaviour
     {
         ProgressStore.For(World).Progress.CheckpointReward = null;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checkpoint reward: {gold:0} gold"));
-        Saved(SaveSystem.Save(World), SavePointKind.RewardCollected, waveManager?.WaveIndex ?? lastWave);
-        Log.Info("Save");
+        bool saved = SaveSystem.Save(World);
+        Saved(saved, SavePointKind.RewardCollected, waveManager?.WaveIndex ?? lastWave);
+        if (saved)
+            Log.Info("Save");
+        else
+            Log.Error("Save failed: " + SaveSystem.LastFailure(World));
     }
 
     /// <summary>After a write of the save file: what it holds goes into the progress file, with the level's tally.</summary>

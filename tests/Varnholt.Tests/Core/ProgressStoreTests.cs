@@ -78,17 +78,24 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(["boss"], Store().Progress.HintsSeen);
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_progress_file_is_left_alone_and_the_failed_write_is_logged()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void Something_else_in_place_of_the_progress_file_is_not_opened_nor_written_over(string kind)
     {
-        // It is not the game's to remove.
-        Directory.CreateDirectory(FilePath);
+        // Not the game's to remove; a pipe would block the game for ever if it were opened.
+        if (kind == "folder")
+            Directory.CreateDirectory(FilePath);
+        else
+            Varnholt.Tests.Support.OddFiles.MakePipe(FilePath);
         var store = Store();
-        Assert.Empty(store.Progress.HintsSeen);
-        store.Progress.HintsSeen.Add("meteor");
+        var progress = Varnholt.Tests.Support.OddFiles.Within(() => store.Progress, "reading progress.json");
+        Assert.Empty(progress.HintsSeen);
+        progress.HintsSeen.Add("meteor");
 
-        Assert.False(store.Save());
-        Assert.True(Directory.Exists(FilePath));
-        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Progress could not be saved", StringComparison.Ordinal));
+        Assert.False(Varnholt.Tests.Support.OddFiles.Within(store.Save, "writing progress.json"));
+        Assert.Equal(kind == "folder", Directory.Exists(FilePath));
+        Assert.True(File.Exists(FilePath) || Directory.Exists(FilePath));
+        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be read", StringComparison.Ordinal));
     }
 }

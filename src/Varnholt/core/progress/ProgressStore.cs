@@ -8,8 +8,9 @@ namespace Varnholt.Core.Progress;
 /// <summary>
 /// Reads and writes progress.json in the data folder: one per world, read once on first use and written through a
 /// flushed temporary file renamed over the old one. A missing file is no progress; a file that cannot be read as
-/// progress is logged and kept aside as progress.json.corrupt. Nothing here throws on a bad disk: a failed write is
-/// logged and the game goes on with what it holds.
+/// progress is logged and kept aside as progress.json.corrupt; anything but a regular file in its place (a pipe, a
+/// folder) is reported and left alone, and not written over. Nothing here throws on a bad disk: a failed write is
+/// logged and the game goes on with what it holds. While the game plays without saving, nothing is written.
 /// </summary>
 public sealed class ProgressStore
 {
@@ -45,7 +46,7 @@ public sealed class ProgressStore
     public static ProgressStore For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return s_stores.GetValue(world, static w => new ProgressStore(w.Application.DataPath, w.Log));
+        return s_stores.GetValue(world, static w => new ProgressStore(w.Application.DataPath, w.Log) { _keepOff = w.Application.WithoutSaving is not null });
     }
 
     public string FilePath { get; }
@@ -90,23 +91,20 @@ public sealed class ProgressStore
 
     private PlayerProgress Load()
     {
-        byte[] bytes;
-        try
+        var file = DataFile.Read(FilePath, MaxFileBytes);
+        switch (file.Status)
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
+            case DataFileStatus.Missing:
                 return new PlayerProgress();
-            if (info.Length > MaxFileBytes)
-                return SetAside($"it is {info.Length} bytes, far too large for progress");
-            bytes = File.ReadAllBytes(FilePath);
+            case DataFileStatus.TooLarge:
+                return SetAside(file.Problem);
+            case DataFileStatus.NotRegular or DataFileStatus.Unreadable:
+                // Unreadable is not proof of corruption: leave it alone, and do not write over it either.
+                _keepOff = true;
+                _log.Warning($"{FileName} could not be read ({file.Problem}); hints and the level's tally start afresh and are not kept this time.");
+                return new PlayerProgress();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable is not proof of corruption: leave it alone, and do not write over it either.
-            _keepOff = true;
-            _log.Warning($"{FileName} could not be read ({OneLine(e.Message)}); hints and the level's tally start afresh and are not kept this time.");
-            return new PlayerProgress();
-        }
+        byte[] bytes = file.Bytes;
         PlayerProgress? read;
         try
         {
