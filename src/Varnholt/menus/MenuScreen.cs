@@ -30,9 +30,7 @@ public sealed partial class MenuScreen : Behaviour
     private int _focus;
     private bool _titleShown;
     private float _sinceRefresh;
-    private Selectable? _hovered;
     private Action[] _clicks = [];
-    private Vector2 _pointer;
 
     /// <summary>A menu is on screen.</summary>
     public bool IsOpen => _page is not null;
@@ -231,7 +229,6 @@ public sealed partial class MenuScreen : Behaviour
             }
             return;
         }
-        FollowPointer();
         // Whatever was pressed was pressed in the menu, also when the choice closes it.
         bool pressed = AnyPressDown(input);
         if (IsPauseOpen && _stack.Count == 0 && (input.GetKeyDown(Key.P) || input.GetButtonDown(GamepadButton.Start)))
@@ -276,8 +273,6 @@ public sealed partial class MenuScreen : Behaviour
 
     private void Open(MenuPage page)
     {
-        _pointer = Input.PointerPosition;
-        _hovered = World.EventSystem.Hovered;
         _stack.Clear();
         _page = null;
         view?.Root.SetActive(true);
@@ -299,12 +294,14 @@ public sealed partial class MenuScreen : Behaviour
         if (_page is null || view is null)
             return;
         var (size, scale) = CanvasSize();
+        _laidOut = size;
         view.Show(_page, _focus, size, scale);
     }
 
-    private Vector2 _lastCanvas;
+    // The canvas the page was last laid out for: a window resized or a UI scale changed while a menu is open lays it out again.
+    private Vector2 _laidOut;
 
-    private bool CanvasChanged() => CanvasSize().Size != _lastCanvas;
+    private bool CanvasChanged() => CanvasSize().Size != _laidOut;
 
     /// <summary>The canvas's size in its units for this frame's window and UI scale, and its pixels per unit.</summary>
     private (Vector2 Size, float Scale) CanvasSize()
@@ -312,26 +309,6 @@ public sealed partial class MenuScreen : Behaviour
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var reference = canvas?.ReferenceResolution ?? new Vector2(1280f, 720f);
         float k = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
-        _lastCanvas = screen / k;
-        return (_lastCanvas, k);
-    }
-
-    // A row the pointer moves onto takes the focus, so the keyboard goes on from where the mouse is; a pointer that
-    // only happens to rest on a row when the menu opens does not take it.
-    private void FollowPointer()
-    {
-        var pointer = Input.PointerPosition;
-        bool moved = pointer != _pointer;
-        _pointer = pointer;
-        var hovered = World.EventSystem.Hovered;
-        if (!moved || ReferenceEquals(hovered, _hovered))
-            return;
-        _hovered = hovered;
-        if (view is not null && view.TryFind(hovered, out int row, out _) && _page is not null && row < _page.Items.Count
-            && _page.Items[row].IsEnabled && row != _focus)
-        {
-            _focus = row;
-            Refresh();
-        }
+        return (screen / k, k);
     }
 }
