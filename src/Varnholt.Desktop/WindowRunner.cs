@@ -62,7 +62,8 @@ public static class WindowRunner
             using var audio = AudioPlayer.Open(world.Log, rendered: sounds.Result, renderedMusic: music.Result);
             using var cancel = new QuitOnCancel(world);
             var console = DeveloperConsole.Create(world.Log);
-            var session = new Session(world, screen, audio, store, settings, options);
+            // The window benchmark measures the game's own screens: no title screen or hints over them.
+            var session = new Session(world, screen, audio, store, settings, options, greetPlayer: instead is null);
             KeyboardBoost.Install(world);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             world.Screen.RefreshRate = refresh > 0 ? refresh : 60;
@@ -109,7 +110,8 @@ public static class WindowRunner
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
 
-        public Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options)
+        public Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options,
+            bool greetPlayer)
         {
             this.world = world;
             this.screen = screen;
@@ -122,7 +124,7 @@ public static class WindowRunner
             // A person playing gets the title screen and the hints; the built-in player and the developer's scenarios
             // (which play to their situation unseen) do not, except the situations that show them.
             var front = FrontEndOptions.For(world);
-            bool person = _player is null;
+            bool person = _player is null && greetPlayer;
             front.ShowTitle = person && (options.Scenario is null || options.Scenario == Scenario.Title);
             front.ShowHints = person && (options.Scenario is null || options.Scenario == Scenario.Hint);
             front.Host = new DesktopMenuHost(() => _settings, Change, () => audio.IsAvailable);
