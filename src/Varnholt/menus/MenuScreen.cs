@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
+using Varnholt.UI;
 
 namespace Varnholt.Menus;
 
@@ -304,11 +305,5 @@ public sealed partial class MenuScreen : Behaviour
     private bool CanvasChanged() => CanvasSize().Size != _laidOut;
 
     /// <summary>The canvas's size in its units for this frame's window and UI scale, and its pixels per unit.</summary>
-    private (Vector2 Size, float Scale) CanvasSize()
-    {
-        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
-        var reference = canvas?.ReferenceResolution ?? new Vector2(1280f, 720f);
-        float k = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
-        return (screen / k, k);
-    }
+    private (Vector2 Size, float Scale) CanvasSize() => UiKit.CanvasUnits(canvas, World);
 }

@@ -85,10 +85,7 @@ public sealed class CardFit : Behaviour
     {
         if (card is null)
             return;
-        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
-        var reference = canvas?.ReferenceResolution ?? UIHubFactory.ReferenceResolution;
-        float ppu = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
-        var units = screen / ppu;
+        var (units, ppu) = UiKit.CanvasUnits(canvas, World);
         if (units == _laidOut)
             return;
         _laidOut = units;

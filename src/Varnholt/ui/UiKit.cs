@@ -143,6 +143,22 @@ internal static class UiKit
         return card.GameObject;
     }
 
+    /// <summary>
+    /// The size of <paramref name="canvas"/> in its own units and its pixels per unit, as the UI's last layout found them
+    /// for this screen (however the window and the UI scale decide the canvas's scale); before a first layout, or when
+    /// the screen has changed size since, its reference resolution fitted to the screen.
+    /// </summary>
+    public static (Vector2 Size, float PixelsPerUnit) CanvasUnits(Canvas? canvas, World world)
+    {
+        var screen = new Vector2(world.Screen.Width, world.Screen.Height);
+        if (canvas is not null && canvas.Rect.Width > 0f && canvas.ScaleFactor > 0f
+            && MathF.Abs(canvas.Rect.Width * canvas.ScaleFactor - screen.X) < 1f && MathF.Abs(canvas.Rect.Height * canvas.ScaleFactor - screen.Y) < 1f)
+            return (canvas.Rect.Size, canvas.ScaleFactor);
+        var reference = canvas?.ReferenceResolution ?? UIHubFactory.ReferenceResolution;
+        float k = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
+        return (screen / k, k);
+    }
+
     public static Sprite? SpriteOf(GameObject context, string path) =>
         context.Scene is { } scene ? UISprites.Get(scene.World.Resources, path) : null;
 }

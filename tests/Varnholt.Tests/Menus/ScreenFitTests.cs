@@ -49,12 +49,14 @@ public sealed class ScreenFitTests
         return lines * 1.15f * size <= item.Rect.Height + 1f ? null : $"'{text.PlainText}' needs {lines} lines, {item.Rect.Height:0} px high";
     }
 
+    /// <summary>The window and the UI scale, then two frames: the canvases are laid out for them, and the screens that follow their canvas have seen it.</summary>
     private static void Size(GameSession s, UiScale scale, int width, int height, float ui)
     {
         s.World.Screen.Width = width;
         s.World.Screen.Height = height;
         scale.Scale = ui;
         scale.Apply(s.World);
+        s.Host.Step(2);
     }
 
     [Theory]
