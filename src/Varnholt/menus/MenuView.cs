@@ -126,25 +126,6 @@ public sealed class MenuView
         }
     }
 
-    /// <summary>The row, − or + button under <paramref name="selectable"/>: its row index and the step it stands for (0 for the row itself).</summary>
-    public bool TryFind(Selectable? selectable, out int row, out int step)
-    {
-        for (int i = 0; i < MenuLayout.MaxRows; i++)
-        {
-            (row, step) = (i, 0);
-            if (ReferenceEquals(selectable, Rows[i]))
-                return true;
-            step = -1;
-            if (ReferenceEquals(selectable, Minus[i]))
-                return true;
-            step = 1;
-            if (ReferenceEquals(selectable, Plus[i]))
-                return true;
-        }
-        (row, step) = (-1, 0);
-        return false;
-    }
-
     /// <summary>What <paramref name="page"/> needs room for.</summary>
     public static MenuContent ContentOf(MenuPage page)
     {

@@ -14,7 +14,7 @@ namespace Varnholt.Services;
 /// without it (and the log says why). The rewarded ad is never capped. Lives on the lobby's persistent services object
 /// (see <see cref="ServicesFactory"/>), so the game scene's panels always find a started manager.
 /// </summary>
-public sealed class ADManager : Behaviour
+public sealed partial class ADManager : Behaviour
 {
     public const string AD_ACTIVITY_KEY = "AD_Activity";
     public const string AD_ACTIVITY_ON = "TRUE";
@@ -269,101 +269,6 @@ public sealed class ADManager : Behaviour
     {
         OnAdRevenuePaidEvent_Interstitial?.Invoke();
         ClearAction(ref OnAdRevenuePaidEvent_Interstitial);
-    }
-
-    // ---- rewarded ----
-
-    private void InitializeRewardedAds()
-    {
-        var ads = _ads!.Rewarded;
-        ads.OnLoaded += OnRewardedAdLoadedEvent;
-        ads.OnLoadFailed += OnRewardedAdFailedEvent;
-        ads.OnDisplayFailed += OnRewardedAdFailedToDisplayEvent;
-        ads.OnDisplayed += OnRewardedAdDisplayedEvent;
-        ads.OnClicked += OnRewardedAdClickedEvent;
-        ads.OnHidden += OnRewardedAdDismissedEvent;
-        ads.OnReceivedReward += OnRewardedAdReceivedRewardEvent;
-        ads.OnRevenuePaid += OnRewardedAdRevenuePaidEvent;
-        LoadRewardedAd();
-    }
-
-    private void UnsubscribeRewarded(IRewardedAds ads)
-    {
-        ads.OnLoaded -= OnRewardedAdLoadedEvent;
-        ads.OnLoadFailed -= OnRewardedAdFailedEvent;
-        ads.OnDisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        ads.OnDisplayed -= OnRewardedAdDisplayedEvent;
-        ads.OnClicked -= OnRewardedAdClickedEvent;
-        ads.OnHidden -= OnRewardedAdDismissedEvent;
-        ads.OnReceivedReward -= OnRewardedAdReceivedRewardEvent;
-        ads.OnRevenuePaid -= OnRewardedAdRevenuePaidEvent;
-    }
-
-    /// <summary>Target of the delayed call "LoadRewardedAd".</summary>
-    private void LoadRewardedAd() => _ads?.Rewarded.Load(RewardedAdUnitId);
-
-    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
-    {
-        rewardedRetryAttempt = 0;
-        Log.Info(LogRewardedLoaded);
-        OnAdLoadedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdFailedEvent(string adUnitId, ErrorInfo errorInfo)
-    {
-        RetryLoadLater(ref rewardedRetryAttempt, nameof(LoadRewardedAd));
-        Log.Info(LogRewardedLoadFailed);
-        OnAdLoadFailedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, ErrorInfo errorInfo, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        Log.Info(LogRewardedDisplayFailed);
-        OpenAdFailPanel();
-        _analytics!.AdEvent(AdAction.FailedShow, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
-        OnAdDisplayFailedEvent_Rewarded?.Invoke();
-        // The failed show never runs its callbacks, and a later show must not run them either.
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-        ClearAction(ref OnAdRevenuePaidEvent_Rewarded);
-        ClearAction(ref OnAdDismiss_Rewarded);
-    }
-
-    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedDisplayed);
-        OnAdDisplayedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedClicked);
-        OnAdClickedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        Log.Info(LogRewardedDismissed);
-        OnAdDismiss_Rewarded?.Invoke();
-        // A reward reported after the hide reaches nobody.
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-        ClearAction(ref OnAdDismiss_Rewarded);
-    }
-
-    private void OnRewardedAdReceivedRewardEvent(string adUnitId, Reward reward, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedReward);
-        OnAdReceivedRewardEvent_Rewarded?.Invoke();
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-    }
-
-    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedRevenue);
-        _analytics!.AdEvent(AdAction.Show, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
-        OnAdRevenuePaidEvent_Rewarded?.Invoke();
-        ClearAction(ref OnAdRevenuePaidEvent_Rewarded);
     }
 
     // ---- helpers ----
