@@ -20,7 +20,6 @@ public static class ClassState
         LevelManager.instance = null;
         EnemySpawner.instance = null;
         Combat.EnemyHooks.ResetClassState();
-        Combat.Enemy.ResetClassState();
         Combat.Hero.instance = null;
         Combat.ProjectilePooler.instance = null;
         Combat.TurretHandler.instance = null;
