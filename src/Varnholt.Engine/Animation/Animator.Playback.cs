@@ -21,6 +21,8 @@ public sealed partial class Animator
         public int Previous;
         public double PreviousTime;
         public float BlendDuration;
+        /// <summary>The parameter count at which every transition of the state failed with no exit time to wait for; 0 for none.</summary>
+        public int SettledAt;
     }
 
     /// <summary>Builds the runtime state for the current controller if needed; false without a controller.</summary>
@@ -55,6 +57,7 @@ public sealed partial class Animator
             _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
         }
         _builtFor = controller;
+        _parameterVersion++;
         return true;
     }
 
@@ -67,6 +70,7 @@ public sealed partial class Animator
         l.Fresh = true;
         l.SecondsInState = 0f;
         l.BlendDuration = blend;
+        l.SettledAt = 0;
     }
 
     /// <summary>One frame of every layer: called by the animation system with the frame's game-time delta.</summary>
@@ -96,6 +100,22 @@ public sealed partial class Animator
     {
         var layer = controller.GetLayer(index);
         ref var l = ref _layers[index];
+        if (l.SettledAt == _parameterVersion)
+        {
+            // Nothing can switch this layer: only its time moves, and a clip without events has nothing to call.
+            var settled = layer.GetState(l.State);
+            if (settled.Clip.NormalizedEventTimes.Length == 0)
+            {
+                double r = Rate(settled);
+                if (r > 0.0 && dt > 0.0)
+                {
+                    l.Fresh = false;
+                    l.Time += dt * r;
+                }
+                l.SecondsInState += (float)dt;
+                return;
+            }
+        }
         double remaining = dt;
         bool tryNow = true;
         int segments = 0;
@@ -104,7 +124,9 @@ public sealed partial class Animator
             if (tryNow)
             {
                 tryNow = false;
-                TryTransition(layer, ref l);
+                if (l.SettledAt != _parameterVersion && !TryTransition(layer, ref l)
+                    && !layer.AnyStateHasExitTimes && !layer.GetState(l.State).HasExitTimes)
+                    l.SettledAt = _parameterVersion;
             }
             if (remaining <= 0.0)
                 return;
@@ -191,7 +213,8 @@ public sealed partial class Animator
 
     private void Take(AnimatorTransition t, ref LayerPlayback l)
     {
-        t.ConsumeTriggers(_wholes);
+        if (t.ConsumeTriggers(_wholes))
+            _parameterVersion++;
         Enter(ref l, t.Destination, t.Duration, 0.0);
     }
 
@@ -275,7 +298,7 @@ public sealed partial class Animator
             received++;
             try
             {
-                call(b, in state.Clip.EventArray[eventIndex]);
+                call.Call(b, state.Clip.BoxedArguments[eventIndex]);
             }
             catch (Exception ex)
             {
