@@ -6,6 +6,7 @@ namespace Varnholt.Desktop;
 public sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
@@ -42,6 +43,7 @@ public static class CommandLine
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -56,6 +58,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.Install();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Varnholt.Desktop: {error}");
@@ -17,6 +18,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("Varnholt Arena " + VersionInfo.Text);
             return ExitOk;
         }
         if (options.ShowSave)
@@ -46,6 +52,7 @@ public static class Program
         });
         GameContent.Install(world);
         Varnholt.Services.GameServices.InstallLocal(world);
+        CrashReport.Watch(world);
         return world;
     }
 }

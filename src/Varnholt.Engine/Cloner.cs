@@ -10,7 +10,7 @@ namespace Varnholt.Engine;
 /// Clones a template hierarchy. Each component's configuration (public fields and fields marked
 /// <see cref="SerializeFieldAttribute"/>) is copied: references into the template's own hierarchy point to the
 /// clone's counterparts, references to other objects and to assets are kept, and plain data records
-/// (<see cref="IDataRecord"/>) are deep-copied, so every clone has its own copy of the template's data. Everything
+/// (<see cref="DataRecord"/>) are deep-copied, so every clone has its own copy of the template's data. Everything
 /// else starts from the component's field initialisers. The types read here are all annotated (components and data
 /// records keep every member in a trimmed build), so cloning needs no code made at run time.
 /// </summary>
@@ -142,7 +142,7 @@ internal static class Cloner
             return t.GetArrayRank() == 1 && IsCopyable(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return IsCopyable(t.GetGenericArguments()[0]);
-        return t.IsClass && typeof(IDataRecord).IsAssignableFrom(t);
+        return t.IsClass && typeof(DataRecord).IsAssignableFrom(t);
     }
 
     private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, int depth, out object? copied)
@@ -189,7 +189,7 @@ internal static class Cloner
                 return true;
             }
         }
-        if (depth >= MaxDataDepth || value is not IDataRecord record)
+        if (depth >= MaxDataDepth || value is not DataRecord record)
             return false;
         var type = record.GetType();
         var data = Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"cannot create {type.Name}");

@@ -9,7 +9,7 @@ namespace Varnholt.Upgrades;
 /// (<see cref="Multiplier"/>) linearly. Shared by reference between the manager, the save record and its button.
 /// </summary>
 [Serializable]
-public sealed class Upgrade : IDataRecord
+public sealed class Upgrade : DataRecord
 {
     [JsonInclude]
     public float BASE_COST = 100f;

@@ -16,7 +16,7 @@ public sealed class DataRecordTests
             .SelectMany(a => a.GetTypes())
             .Where(t => t.IsClass && t.IsSerializable && !typeof(Delegate).IsAssignableFrom(t) && t.Namespace?.StartsWith("Varnholt", StringComparison.Ordinal) == true)
             .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
-            .Where(t => !typeof(IDataRecord).IsAssignableFrom(t))
+            .Where(t => !typeof(DataRecord).IsAssignableFrom(t))
             .Select(t => t.FullName)
             .ToList();
 #pragma warning restore SYSLIB0050
