@@ -191,12 +191,15 @@ internal static class Cloner
         }
         if (depth >= MaxDataDepth || value is not DataRecord record)
             return false;
-        var type = record.GetType();
+        var type = TypeOf(record);
         var data = Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"cannot create {type.Name}");
         CopyFields(FieldsOf(type), value, data, map, depth + 1);
         copied = data;
         return true;
     }
+
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    private static Type TypeOf(DataRecord record) => record.GetType();
 
     // A list field holds a List<T> (the only list kind copied), whose public parameterless constructor exists in any
     // build where such a list was made: the value in hand is one.
