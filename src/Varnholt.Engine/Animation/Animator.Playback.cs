@@ -21,8 +21,11 @@ public sealed partial class Animator
         public int Previous;
         public double PreviousTime;
         public float BlendDuration;
-        /// <summary>The parameter count at which every transition of the state failed with no exit time to wait for; 0 for none.</summary>
+        /// <summary>The parameter count at which every transition of the state failed; 0 for none.</summary>
         public int SettledAt;
+        /// <summary>The first exit point after the time at which the transitions failed: until then, and while the
+        /// parameters stay as they were, none can be taken.</summary>
+        public double QuietUntil;
     }
 
     /// <summary>Builds the runtime state for the current controller if needed; false without a controller.</summary>
@@ -102,15 +105,24 @@ public sealed partial class Animator
         ref var l = ref _layers[index];
         if (l.SettledAt == _parameterVersion)
         {
-            // Nothing can switch this layer: only its time moves, and a clip without events has nothing to call.
-            var settled = layer.GetState(l.State);
-            if (settled.Clip.NormalizedEventTimes.Length == 0)
+            // Nothing can switch this layer before its next exit point: only its time moves, and its clip's events fire.
+            var quiet = layer.GetState(l.State);
+            double r = Rate(quiet);
+            bool moves = r > 0.0 && dt > 0.0;
+            double to = moves ? l.Time + dt * r : l.Time;
+            bool events = quiet.Clip.NormalizedEventTimes.Length > 0;
+            if (to < l.QuietUntil - 2 * Tolerance && !(events && l.Fresh))
             {
-                double r = Rate(settled);
-                if (r > 0.0 && dt > 0.0)
+                if (moves)
                 {
                     l.Fresh = false;
-                    l.Time += dt * r;
+                    if (events)
+                    {
+                        FireEvents(controller, quiet, l.Time, to, false, token);
+                        if (token != _token || Destroyed)
+                            return;
+                    }
+                    l.Time = to;
                 }
                 l.SecondsInState += (float)dt;
                 return;
@@ -124,9 +136,11 @@ public sealed partial class Animator
             if (tryNow)
             {
                 tryNow = false;
-                if (l.SettledAt != _parameterVersion && !TryTransition(layer, ref l)
-                    && !layer.AnyStateHasExitTimes && !layer.GetState(l.State).HasExitTimes)
+                if (!(l.SettledAt == _parameterVersion && l.Time < l.QuietUntil - 2 * Tolerance) && !TryTransition(layer, ref l))
+                {
                     l.SettledAt = _parameterVersion;
+                    l.QuietUntil = NextExitPoint(layer, layer.GetState(l.State), l.Time, double.PositiveInfinity);
+                }
             }
             if (remaining <= 0.0)
                 return;

@@ -16,8 +16,6 @@ public sealed class AnimatorLayer
         DefaultState = defaultState;
         _anyState = anyState;
         DefaultWeight = weight;
-        foreach (var t in anyState)
-            AnyStateHasExitTimes |= t.ExitTime.HasValue;
         _stateByName = new Dictionary<string, int>(StringComparer.Ordinal);
         _stateByHash = new Dictionary<int, int>();
         for (int i = 0; i < states.Length; i++)
@@ -44,9 +42,6 @@ public sealed class AnimatorLayer
     public ReadOnlySpan<AnimatorTransition> AnyStateTransitions => _anyState;
 
     internal AnimatorTransition[] AnyStateArray => _anyState;
-
-    /// <summary>Some transition from any state waits for an exit time.</summary>
-    internal bool AnyStateHasExitTimes { get; }
 
     /// <summary>How much the renderer lets this layer's pose override the ones below, 0 to 1.</summary>
     public float DefaultWeight { get; }

@@ -15,12 +15,7 @@ public sealed class AnimatorState
         SpeedParameter = speedParameter;
         _transitions = transitions;
         EventSlots = eventSlots;
-        foreach (var t in transitions)
-            HasExitTimes |= t.ExitTime.HasValue;
     }
-
-    /// <summary>Some transition out of this state waits for an exit time, so time alone can make it eligible.</summary>
-    internal bool HasExitTimes { get; }
 
     public int Index { get; }
 
