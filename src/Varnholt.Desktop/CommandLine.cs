@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     public int? Seeds { get; init; }
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
+    public bool FirstFrameStamp { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -43,6 +44,7 @@ public static class CommandLine
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
+          --first-frame-stamp  print when the first frame was shown, on the monotonic clock (for start-up timing)
           --version          print the version and exit
           --help             show this text
         """;
@@ -58,6 +60,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--first-frame-stamp":
+                    options = options with { FirstFrameStamp = true };
                     break;
                 case "--version":
                     options = options with { Version = true };
@@ -133,6 +138,11 @@ public static class CommandLine
         if (options.Scenario is not null && options.Headless)
         {
             error = "--scenario sets up a window run; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.FirstFrameStamp && options.Headless)
+        {
+            error = "--first-frame-stamp times a window's first frame; it cannot be combined with --headless";
             return false;
         }
         if (options.BenchWindow && options.Headless)

@@ -155,6 +155,8 @@ public static class WindowRunner
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1 && options.FirstFrameStamp)
+                    Console.WriteLine(StartupStamp.Line());
 
                 if (_player is not null)
                 {

@@ -51,7 +51,8 @@ internal static class FrameAllocationBench
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
-        return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
+        double perFrame = (double)bytes / plan.AllocFrames;
+        return new BenchFigure("alloc_per_frame", perFrame, "bytes", BenchTarget.AtMost(perFrame, 0, "bytes"));
     }
 
     /// <summary>

@@ -114,7 +114,7 @@ public static class WindowBench
             premise.Take(screen, world);
         }
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# busy window medians: step {SimFrameBench.Median(steps):F2} ms, draw calls {SimFrameBench.Median(draws):F2} ms, the rest (buffer swap, waiting for the renderer) {SimFrameBench.Median(times) - SimFrameBench.Median(steps) - SimFrameBench.Median(draws):F2} ms"));
+            $"# busy window medians: step {StressFrameBench.Median(steps):F2} ms, draw calls {StressFrameBench.Median(draws):F2} ms, the rest (buffer swap, waiting for the renderer) {StressFrameBench.Median(times) - StressFrameBench.Median(steps) - StressFrameBench.Median(draws):F2} ms"));
         if (screenshot is not null)
             Screenshot.Save(screenshot);
 
@@ -129,7 +129,7 @@ public static class WindowBench
 
         Array.Sort(times);
         return (
-            new BenchFigure("window_frame_ms_median", SimFrameBench.Median(times), "ms"),
+            new BenchFigure("window_frame_ms_median", StressFrameBench.Median(times), "ms"),
             new BenchFigure("window_frame_ms_p99", times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)], "ms"),
             new BenchFigure("draw_alloc_per_frame", (double)drawBytes / times.Length, "bytes"));
     }
