@@ -152,7 +152,10 @@ public static class GameDataCheck
         string? problem = FindProblem(resourcesDirectory);
         if (problem is null)
             return true;
-        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem.ReplaceLineEndings(" "));
+        Report(problem, error);
         return false;
     }
+
+    public static void Report(string problem, TextWriter error) =>
+        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem.ReplaceLineEndings(" "));
 }

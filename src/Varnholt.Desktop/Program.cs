@@ -27,8 +27,9 @@ public static class Program
         }
         if (options.ShowSave)
             return ShowSaveCommand.Run(options, Console.Out, Console.Error);
-        // Every mode that plays the game needs its data whole.
-        if (!GameDataCheck.Passes(Console.Error))
+        // Every mode that plays the game needs its data whole; a window run checks it on a worker while its window opens.
+        bool window = !options.Headless && !options.Bench && !options.Balance;
+        if (!window && !GameDataCheck.Passes(Console.Error))
             return GameDataCheck.ExitBrokenData;
         if (options.Bench)
             return Bench.BenchCommand.Run(Console.Out, Console.Error);
