@@ -19,15 +19,17 @@ internal sealed class WaveArena : IDisposable
     private readonly BenchWorld _bench;
     private readonly AutoPlayer _player;
 
-    public WaveArena(int crowd, int seed = 5)
+    /// <param name="heroHealth">The hero's health, given back after every frame: enough for one frame of the crowd's blows, so he never falls.</param>
+    public WaveArena(int crowd, int seed = 5, float heroHealth = 100_000f)
     {
+        HeroHealth = heroHealth;
         Crowd = crowd;
         _bench = new BenchWorld(seed);
         _player = new AutoPlayer(World, overlay: (World.Services.Ads as LocalAdNetwork)?.Overlay);
         GameContent.Boot(World);
         RunUntil(() => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200, "the game scene did not start");
-        Hero = Hero.instance!;
-        Hero.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
+        _hero = Hero.instance!;
+        Hero.healthComponent!.SetMaxHealth(heroHealth, storeOldHealth: false);
         StressArena.BuyAllCannons();
         BuyKillingDamage();
         Keeper = World.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
@@ -38,6 +40,8 @@ internal sealed class WaveArena : IDisposable
     }
 
     public int Crowd { get; }
+
+    public float HeroHealth { get; }
 
     /// <summary>
     /// A late-game shop: damage bought until one shot kills the level's toughest type, so that a crowd packed at the
@@ -57,7 +61,9 @@ internal sealed class WaveArena : IDisposable
 
     public World World => _bench.World;
 
-    public Hero Hero { get; }
+    public Hero Hero => _hero ?? throw new InvalidOperationException("the game scene has not started");
+
+    private Hero? _hero;
 
     public CrowdKeeper Keeper { get; }
 
@@ -66,6 +72,21 @@ internal sealed class WaveArena : IDisposable
     {
         _player.BeforeStep();
         World.Step(Time.FixedStep);
+        Heal();
+    }
+
+    /// <summary>The hero back to full health between frames (his health model's own heal, as a healing pick-up would).</summary>
+    private void Heal()
+    {
+        // Before the game scene's hero is taken (the run up to it), there is nobody to heal.
+        if (_hero?.healthComponent is not { } health)
+            return;
+        if (health.Health < HeroHealth)
+        {
+            if (!(health.Health > 0))
+                throw new InvalidOperationException($"wave of {Crowd}: the hero fell within one frame");
+            health.Heal(HeroHealth - health.Health);
+        }
     }
 
     /// <summary>One frame, the world's step timed in microseconds (the player's looking at the screen is not the game's cost).</summary>
@@ -74,7 +95,9 @@ internal sealed class WaveArena : IDisposable
         _player.BeforeStep();
         long start = Stopwatch.GetTimestamp();
         World.Step(Time.FixedStep);
-        return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        Heal();
+        return us;
     }
 
     /// <summary>The hero and the cannons that are on: the shooters whose searches are timed.</summary>
