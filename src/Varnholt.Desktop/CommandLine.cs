@@ -21,6 +21,7 @@ public sealed record LaunchOptions
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
     public bool FirstFrameStamp { get; init; }
+    public string? GeometryDump { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -44,6 +45,7 @@ public static class CommandLine
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
+          --geometry-dump FILE  with --bench-window: write the last measured frame's merged geometry (for the bare peer)
           --first-frame-stamp  print when the first frame was shown, on the monotonic clock (for start-up timing)
           --version          print the version and exit
           --help             show this text
@@ -100,6 +102,11 @@ public static class CommandLine
                         return false;
                     options = options with { DataDirectory = dir };
                     break;
+                case "--geometry-dump":
+                    if (!TryValue(args, ref i, out var dump, out error))
+                        return false;
+                    options = options with { GeometryDump = dump };
+                    break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))
                         return false;
@@ -138,6 +145,11 @@ public static class CommandLine
         if (options.Scenario is not null && options.Headless)
         {
             error = "--scenario sets up a window run; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.GeometryDump is not null && !options.BenchWindow)
+        {
+            error = "--geometry-dump writes the window bench's last frame; it needs --bench-window";
             return false;
         }
         if (options.FirstFrameStamp && options.Headless)

@@ -32,7 +32,7 @@ public static class WindowBench
         try
         {
             return WindowRunner.Run(options with { DataDirectory = data, Seed = options.Seed ?? 1, Autoplay = false, Scenario = null },
-                (world, screen) => Measure(world, screen, options.Screenshot, output, notes));
+                (world, screen) => Measure(world, screen, options.Screenshot, output, notes, options.GeometryDump));
         }
         finally
         {
@@ -51,7 +51,7 @@ public static class WindowBench
     /// Draws the first lobby frame of <paramref name="lobby"/> (the start-up figure), then measures the busy wave in a
     /// world of its own, drawn by the same <paramref name="screen"/>.
     /// </summary>
-    internal static int Measure(World lobby, ScreenRenderer screen, string? screenshot, TextWriter output, TextWriter notes)
+    internal static int Measure(World lobby, ScreenRenderer screen, string? screenshot, TextWriter output, TextWriter notes, string? geometryDump = null)
     {
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(0);
@@ -64,7 +64,7 @@ public static class WindowBench
 
         try
         {
-            var figures = Busy(screen, screenshot, notes);
+            var figures = Busy(screen, screenshot, notes, geometryDump);
             bool missed = false;
             foreach (var figure in new[] { figures.Median, figures.P99, figures.Alloc })
             {
@@ -80,7 +80,7 @@ public static class WindowBench
         }
     }
 
-    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes)
+    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
         // A hundred points, healed between frames: more than a frame of the crowd's blows, and a plain number on the HUD.
         using var arena = new WaveArena(EnemyCount, heroHealth: 100f);
@@ -120,6 +120,8 @@ public static class WindowBench
             $"# busy window medians: step {StressFrameBench.Median(steps):F2} ms, draw calls {StressFrameBench.Median(draws):F2} ms, the rest (buffer swap, waiting for the renderer) {StressFrameBench.Median(times) - StressFrameBench.Median(steps) - StressFrameBench.Median(draws):F2} ms"));
         if (screenshot is not null)
             Screenshot.Save(screenshot);
+        if (geometryDump is not null)
+            Rendering.GeometryDump.Write(geometryDump, screen.Arena);
 
         long replaced = arena.Keeper.HandedOut - handedOut;
         notes.WriteLine(premise.Describe(times, replaced));

@@ -59,6 +59,9 @@ public sealed class ArenaRenderer : IDisposable
 
     public int LastParticleCount => _particles.DrawnCount;
 
+    /// <summary>The merged passes in their drawing order (solids, shadows, see-through, glows), as the last frame left them.</summary>
+    public InstanceBatcher[] Passes => [_batches.Opaque, _batches.Shadows, _batches.Transparent, _batches.Glow];
+
     /// <summary>This frame's light (the scene's, or a default).</summary>
     public LightSetup Light { get; private set; } = LightSetup.Default;
 
