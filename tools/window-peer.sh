@@ -19,8 +19,9 @@ run() {
 }
 game=() bare=()
 for r in $(seq 1 "$rounds"); do
-  g=$(run "$BUILD_DIR/Varnholt.Desktop" --bench-window --geometry-dump "$work/frame.vgeo" 2>/dev/null | sed -n 's/^window_frame_ms_median: \([0-9.]*\) ms.*/\1/p')
-  b=$(run "$PEER/bin/Release/net10.0/BareGeometry" "$work/frame.vgeo" 2>/dev/null | sed -n 's/^bare_geometry_frame_ms_median: \([0-9.]*\) ms.*/\1/p')
+  # The bench exits 1 when its own targets are missed; its median is still the figure compared here.
+  g=$( (run "$BUILD_DIR/Varnholt.Desktop" --bench-window --geometry-dump "$work/frame.vgeo" 2>/dev/null || true) | sed -n 's/^window_frame_ms_median: \([0-9.]*\) ms.*/\1/p')
+  b=$( (run "$PEER/bin/Release/net10.0/BareGeometry" "$work/frame.vgeo" 2>/dev/null || true) | sed -n 's/^bare_geometry_frame_ms_median: \([0-9.]*\) ms.*/\1/p')
   [ -n "$g" ] && [ -n "$b" ] || { echo "round $r: a run printed no figure" >&2; exit 1; }
   echo "# round $r: game ${g} ms, bare geometry ${b} ms (medians)"
   game+=("$g"); bare+=("$b")
