@@ -51,7 +51,8 @@ public static class BenchCommand
         foreach (var figure in WaveFrameBench.Measure(plan, notes))
             yield return figure;
 
-        yield return FrameAllocationBench.Measure(plan, notes);
+        foreach (var figure in FrameAllocationBench.Measure(plan, notes))
+            yield return figure;
 
         if (plan.LevelCount > 0)
         {

@@ -30,7 +30,7 @@ public sealed partial class BenchCommandTests
                 (double.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture), m.Groups["unit"].Value, m.Groups["met"].Value == "met"));
         }
         Assert.Equal(["alloc_per_frame", "anim_ns_per_animator_300", "engine_idle_frame_us_1000", "save_read_us", "save_write_us",
-            "stress_frame_us_100", "stress_frame_us_200", "target_search_us_150", "wave_frame_us_150", "wave_frame_us_60"],
+            "stress_frame_us_100", "stress_frame_us_200", "target_search_us_150", "wave_event_alloc_bytes", "wave_frame_us_150", "wave_frame_us_60"],
             figures.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(figures.Values.Any(f => !f.Met) ? BenchCommand.ExitMeasureFailed : 0, code);
         Assert.All(figures.Values, f => Assert.True(f.Value >= 0 && double.IsFinite(f.Value)));
