@@ -75,7 +75,7 @@ public static class CrashReport
         for (int i = first; i < recent.Count; i++)
         {
             var line = recent[i];
-            b.Append('[').Append(line.Level).Append("] ").AppendLine(Log.StripMarkup(line.Text));
+            b.AppendLine(LogLineText.Plain(line));
         }
         return b.ToString();
     }

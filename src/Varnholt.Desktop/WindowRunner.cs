@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Autoplay;
+using Varnholt.Data;
 using Varnholt.Desktop.Audio;
 using Varnholt.Desktop.DevConsole;
 using Varnholt.Desktop.Settings;
@@ -47,12 +48,12 @@ public static class WindowRunner
         if (dataCheck.GetAwaiter().GetResult() is { } problem)
         {
             Raylib.CloseWindow();
-            GameDataCheck.Report(problem, Console.Error);
+            Program.ReportBrokenData(problem, Console.Error);
             // The world may not have been made from such data; whatever became of it, it is let go.
             Task.WaitAny(prepared);
             if (prepared.IsCompletedSuccessfully)
                 prepared.Result.Dispose();
-            return GameDataCheck.ExitBrokenData;
+            return Program.ExitBrokenData;
         }
         using var world = prepared.GetAwaiter().GetResult();
         for (int i = 0; i < early.Recent.Count; i++)

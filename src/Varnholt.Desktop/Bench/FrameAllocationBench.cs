@@ -37,7 +37,7 @@ internal static class FrameAllocationBench
         var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
-        sample.Take(enemies);
+        sample.Take(world, enemies);
         // Once-per-wave events (a wave's start, end and wait's end, a checkpoint, with the save and the analytics lines
         // they write) may allocate a few kilobytes; every other frame is steady play and must allocate nothing.
         var waves = LevelManager.instance?.waveManager ?? throw new InvalidOperationException("busy wave: no wave machine");
@@ -71,7 +71,7 @@ internal static class FrameAllocationBench
                     allocatingFrames++;
             }
             if (f % 30 == 29)
-                sample.Take(enemies);
+                sample.Take(world, enemies);
         }
         waves.OnStarted -= onWave;
         waves.OnEnd -= onWave;
@@ -233,7 +233,7 @@ internal static class FrameAllocationBench
 
         private void CountShot() => Shots++;
 
-        public void Take(List<Enemy> enemies)
+        public void Take(World world, List<Enemy> enemies)
         {
             int live = 0;
             enemies.Clear();
@@ -254,7 +254,6 @@ internal static class FrameAllocationBench
             EnemySpawner.instance?.GameObject.GetComponentsInChildren(_bars);
             MaxBars = Math.Max(MaxBars, _bars.Count);
 
-            var world = World.Current!;
             MaxNumbers = Math.Max(MaxNumbers, world.FloatingNumbers.Count);
             bool launched = false;
             if (world.FindObjectOfType<Meteor>() is { } meteor)

@@ -29,7 +29,7 @@ public sealed class BoostHandler : Behaviour
         public readonly float ratio = ratio;
     }
 
-    private GameSettings Settings => gameSettings ??= GameSettings.Load();
+    private GameSettings Settings => gameSettings ??= GameSettings.Load(World);
 
     protected override void Update()
     {
@@ -43,7 +43,7 @@ public sealed class BoostHandler : Behaviour
         }
 
         // The UI raycast allocates, so it is made only in a frame with a press.
-        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI)
+        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI(World))
             StartBoost();
     }
 

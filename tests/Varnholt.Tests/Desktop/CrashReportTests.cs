@@ -42,7 +42,7 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains("the wave machine lost its level", text);
         Assert.Contains(nameof(Thrown), text);
         // The last lines only, markup removed.
-        Assert.Contains("[Info] line " + (CrashReport.LogLines + 9), text);
+        Assert.Contains("line " + (CrashReport.LogLines + 9), text);
         Assert.DoesNotContain("line 9\n", text.Replace("\r", ""));
         Assert.DoesNotContain("<b>", text);
     }
