@@ -32,14 +32,15 @@ linux() {
   rm -rf "$out"
   dotnet publish "$ROOT/src/Varnholt.Desktop" -c Release -r linux-x64 -o "$out" -nologo -v quiet
   tidy "$out"
+  # The launcher starts the game beside itself (%k is the .desktop file's own path), so the folder may be moved; the
+  # icon is named by its path here, which a moved folder would have to set again.
   cat >"$out/varnholt-arena.desktop" <<DESKTOP
 [Desktop Entry]
 Type=Application
 Name=Varnholt Arena
 Comment=Defend the arena: a hero, four cannons and a meteor against waves of enemies
-Exec=Varnholt.Desktop
-Path=.
-Icon=Assets/varnholt-icon.png
+Exec=sh -c 'cd "\$(dirname "%k")" && exec ./Varnholt.Desktop'
+Icon=$out/Assets/varnholt-icon.png
 Terminal=false
 Categories=Game;StrategyGame;
 DESKTOP
