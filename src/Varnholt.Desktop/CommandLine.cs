@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     public bool BenchWindow { get; init; }
     public bool FirstFrameStamp { get; init; }
     public string? GeometryDump { get; init; }
+
+    /// <summary>Set when the data folder cannot be used: why, for the player; nothing is written there.</summary>
+    public string? WithoutSaving { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -100,6 +103,11 @@ public static class CommandLine
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
                         return false;
+                    if (!IsUsablePath(dir))
+                    {
+                        error = $"option '--data-dir' needs the path of a folder, not '{dir}'";
+                        return false;
+                    }
                     options = options with { DataDirectory = dir };
                     break;
                 case "--geometry-dump":
@@ -110,6 +118,11 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))
                         return false;
+                    if (ScreenshotProblem(file) is { } problem)
+                    {
+                        error = $"option '--screenshot': {problem}";
+                        return false;
+                    }
                     options = options with { Screenshot = file };
                     break;
                 case "--seed":
@@ -168,6 +181,23 @@ public static class CommandLine
             return false;
         }
         return true;
+    }
+
+    private static bool IsUsablePath(string path) =>
+        !string.IsNullOrWhiteSpace(path) && !path.Contains('\0', StringComparison.Ordinal);
+
+    // Checked before the run, so a long run does not end in a failed write; the folder must be there already.
+    private static string? ScreenshotProblem(string file)
+    {
+        if (!IsUsablePath(file))
+            return $"needs the path of a PNG file, not '{file}'";
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+            return $"{full} is a folder, not a file";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return $"the folder {folder} does not exist (it is not created)";
+        return null;
     }
 
     private static bool TryValue(string[] args, ref int i, out string value, out string error)

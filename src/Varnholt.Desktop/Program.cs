@@ -12,6 +12,15 @@ public static class Program
     /// <summary>A game-data asset is missing, malformed or out of range: the game does not start.</summary>
     public const int ExitBrokenData = 5;
 
+    /// <summary>The data folder cannot be made or written (a headless run; a window plays without saving).</summary>
+    public const int ExitDataFolderUnusable = 6;
+
+    /// <summary>A save failed during a headless run.</summary>
+    public const int ExitSaveFailed = 7;
+
+    /// <summary>Another instance of the game is using the data folder.</summary>
+    public const int ExitDataFolderInUse = 8;
+
     public static int Main(string[] args)
     {
         CrashReport.Install();
@@ -42,6 +51,24 @@ public static class Program
             return Bench.WindowBench.Run(options, Console.Out, Console.Error);
         if (options.Balance)
             return Balance.BalanceCommand.Run(options.Seeds, Console.Out, Console.Error);
+
+        string folder = Path.GetFullPath(options.DataDirectory ?? AppEnvironment.DefaultDataPath());
+        using var folderLock = DataFolderLock.Acquire(folder);
+        if (folderLock.InUse)
+        {
+            Console.Error.WriteLine($"Varnholt.Desktop: the data folder {folder} is in use by another instance of the game");
+            return ExitDataFolderInUse;
+        }
+        if (folderLock.Problem is { } problem)
+        {
+            if (options.Headless)
+            {
+                Console.Error.WriteLine($"Varnholt.Desktop: the data folder {folder} cannot be used: {problem}");
+                return ExitDataFolderUnusable;
+            }
+            Console.Error.WriteLine($"Varnholt.Desktop: the data folder {folder} cannot be used: {problem}; playing without saving");
+            options = options with { WithoutSaving = $"the data folder cannot be used ({problem})" };
+        }
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 
@@ -71,7 +98,10 @@ public static class Program
             Headless = headless,
             LogToConsole = !headless,
             LogToFile = true,
+            WithoutSaving = options.WithoutSaving,
         });
+        if (options.WithoutSaving is { } reason)
+            Varnholt.Core.GameNotices.Of(world).Post("Playing without saving: " + reason, lasting: true);
         GameContent.Install(world);
         services = Varnholt.Services.GameServices.InstallLocal(world);
         CrashReport.Watch(world);

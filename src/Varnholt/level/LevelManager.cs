@@ -193,10 +193,13 @@ public sealed class LevelManager : Behaviour
 
     private void OnEnd(int waveIndex)
     {
-        SaveSystem.Save(World);
+        bool saved = SaveSystem.Save(World);
         Log.Info(ProgressNames.Ended(Level, waveIndex));
         World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
-        Log.Info("Save");
+        if (saved)
+            Log.Info("Save");
+        else
+            Log.Error("Save failed: " + SaveSystem.LastFailure(World));
     }
 
     private void OnWaitEnd()

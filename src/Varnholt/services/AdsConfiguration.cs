@@ -21,6 +21,9 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public const int SdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
 
+    // A real configuration is a few hundred bytes.
+    private const long MaxFileBytes = 64 * 1024;
+
     private static readonly ConditionalWeakTable<World, AdsConfiguration> s_loaded = new();
 
     private static readonly JsonDocumentOptions s_documentOptions = new()
@@ -257,15 +260,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
 
     private static JsonObject ReadObject(string file, Dictionary<string, byte[]> texts)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigurationException($"{file} cannot be read: {e.Message}");
-        }
+        var read = DataFile.Read(file, MaxFileBytes);
+        if (!read.IsRead)
+            throw new ConfigurationException($"{file} cannot be read: {read.Problem}");
+        byte[] bytes = read.Bytes;
         JsonNode? node;
         try
         {

@@ -37,6 +37,8 @@ public static partial class UIHubFactory
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
         var bossWarning = BuildBossWarning(root);
+        // Under the wave bar, clear of the top bar's texts and the upgrade row.
+        NoticeBar.Build(root, TopBarHeight + 80f);
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);

@@ -138,6 +138,19 @@ public sealed class AdsConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void An_override_that_is_a_pipe_is_reported_without_blocking()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        WriteShipped();
+        Support.OddFiles.MakePipe(Override);
+        var config = Support.OddFiles.Within(() => AdsConfiguration.Read(Shipped, Override), "reading the ads override");
+        Assert.False(config.IsValid);
+        Assert.Contains(Override, config.Problem);
+        Assert.Contains("not a regular file", config.Problem);
+    }
+
+    [Fact]
     public void Without_any_file_ads_are_unavailable()
     {
         var config = AdsConfiguration.Read(Shipped, Override);
