@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Proves the native player build plays the same game as the JIT build: the same headless autoplay results (wall time
-# aside) for several seeds, and a window run of each scenario that draws and saves a screenshot under a virtual screen.
+# aside) for several seeds, and the suite's tests that start the executable pass against the native build.
 # Usage: tools/aot-check.sh [SEEDS]   (default 4 seeds, 2 levels each)
 source "$(dirname "$0")/lib.sh"
 seeds="${1:-4}"
@@ -19,20 +19,14 @@ for seed in $(seq 1 "$seeds"); do
     echo "seed $seed: the builds differ"; diff "$work/jit-$seed.txt" "$work/aot-$seed.txt" || true; status=1
   fi
 done
-run_window() {
-  if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
-    xvfb-run -a -s "-screen 0 1280x720x24" "$@"
-  else
-    "$@"
-  fi
-}
-for scenario in start midwave checkpoint win fail; do
-  shot="$work/$scenario.png"
-  if run_window "$AOT" --data-dir "$work/window-$scenario" --seed 1 --scenario "$scenario" --frames 30 --screenshot "$shot" >/dev/null 2>"$work/$scenario.err" && [ -s "$shot" ]; then
-    echo "window $scenario: drawn ($(stat -c %s "$shot") bytes of screenshot)"
-  else
-    echo "window $scenario: failed"; cat "$work/$scenario.err"; status=1
-  fi
-done
+# The suite's tests that start the executable (window smoke and screenshots checked against the layout, exit codes,
+# the data folder's lock), run against the native build.
+if VARNHOLT_DESKTOP="$AOT" dotnet test "$ROOT/tests/Varnholt.Tests" -c Release -nologo \
+    --filter "FullyQualifiedName~WindowSmoke|FullyQualifiedName~WindowScreenshot|FullyQualifiedName~Desktop.CommandLineTests|FullyQualifiedName~DataFolderTests" \
+    >"$work/tests.log" 2>&1; then
+  echo "tests against the native build: $(grep -E '^(Passed|Failed)!' "$work/tests.log" | sed 's/, Duration.*//')"
+else
+  echo "tests against the native build failed:"; grep -E "^ *Failed |Error Message" -A4 "$work/tests.log" || tail -30 "$work/tests.log"; status=1
+fi
 [ "$status" -eq 0 ] && echo "aot-check: the native build plays as the JIT build does" || echo "aot-check: FAILED"
 exit "$status"
