@@ -13,12 +13,19 @@ namespace Varnholt.Desktop;
 internal sealed class ScreenRenderer : IDisposable
 {
     public ScreenRenderer(Font font)
+        : this(font, Rendering.MeshLibrary.Prepare())
     {
+    }
+
+    /// <param name="meshes">The solids' data, prepared on a worker while the window opened.</param>
+    public ScreenRenderer(Font font, Rendering.MeshData?[] meshes)
+    {
+        Arena = new Rendering.ArenaRenderer(meshes);
         Text = new TextPainter(font);
         Ui = new UiRenderer(Text);
     }
 
-    public ArenaRenderer Arena { get; } = new();
+    public ArenaRenderer Arena { get; }
 
     public UiRenderer Ui { get; }
 

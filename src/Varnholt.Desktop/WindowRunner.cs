@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Autoplay;
+using Varnholt.Data;
 using Varnholt.Desktop.Audio;
 using Varnholt.Desktop.DevConsole;
 using Varnholt.Desktop.Settings;
@@ -29,13 +30,17 @@ public static class WindowRunner
     /// <param name="instead">Runs in place of the game loop once the lobby is booted (the window benchmark); its result is the exit code.</param>
     internal static int Run(LaunchOptions options, Func<World, ScreenRenderer, int>? instead)
     {
-        using var world = Program.CreateWorld(options, headless: false);
-        // Slow start-up work goes to workers while the window opens.
-        var fontPath = Task.Run(() => FontLocator.Find(world.Log));
+        // The settings decide the window, so they are read first; what their reading says goes to the world's log later.
+        // Then the window opens, while the data check, the world with its lobby, the font file, the sounds and the
+        // solids' geometry are prepared on workers.
+        var early = new Log();
+        var settings = new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early).Load();
+        var dataCheck = Task.Run(() => GameDataCheck.FindProblem());
+        var prepared = Task.Run(() => PrepareWorld(options));
+        var fontPath = prepared.ContinueWith(t => FontLocator.Find(t.Result.Log), TaskScheduler.Default);
         var sounds = Task.Run(SoundBank.RenderAll);
         var music = Task.Run(MusicPlayer.RenderAll);
-        var store = SettingsStore.For(world);
-        var settings = store.Load();
+        var meshes = Task.Run(Rendering.MeshLibrary.Prepare);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -43,13 +48,28 @@ public static class WindowRunner
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        if (dataCheck.GetAwaiter().GetResult() is { } problem)
+        {
+            Raylib.CloseWindow();
+            Program.ReportBrokenData(problem, Console.Error);
+            // The world may not have been made from such data; whatever became of it, it is let go.
+            Task.WaitAny(prepared);
+            if (prepared.IsCompletedSuccessfully)
+                prepared.Result.Dispose();
+            return Program.ExitBrokenData;
+        }
+        using var world = prepared.GetAwaiter().GetResult();
+        for (int i = 0; i < early.Recent.Count; i++)
+            world.Log.Write(early.Recent[i].Level, early.Recent[i].Text);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
             return 1;
         }
+        var store = SettingsStore.For(world);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        Icon.Apply();
         if (settings.WindowX is int x && settings.WindowY is int y)
             Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen)
@@ -57,18 +77,16 @@ public static class WindowRunner
         var font = default(Font);
         try
         {
-            font = GameFonts.Load(fontPath.Result, world.Log);
-            using var screen = new ScreenRenderer(font);
-            using var audio = AudioPlayer.Open(world.Log, rendered: sounds.Result, renderedMusic: music.Result);
+            font = GameFonts.Load(fontPath.GetAwaiter().GetResult(), world.Log);
+            using var screen = new ScreenRenderer(font, meshes.GetAwaiter().GetResult());
+            using var audio = AudioPlayer.Open(world.Log, rendered: sounds.GetAwaiter().GetResult(), renderedMusic: music.GetAwaiter().GetResult());
             using var cancel = new QuitOnCancel(world);
             var console = DeveloperConsole.Create(world.Log);
             // The window benchmark measures the game's own screens: no title screen or hints over them.
             var session = new Session(world, screen, audio, store, settings, options, greetPlayer: instead is null);
-            KeyboardBoost.Install(world);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             world.Screen.RefreshRate = refresh > 0 ? refresh : 60;
             UpdateScreenSize(world);
-            GameContent.Boot(world);
             if (instead is not null)
                 return instead(world, screen);
             if (options.Scenario is { } scenario && !Scenarios.Reach(world, scenario, Console.Error))
@@ -84,6 +102,15 @@ public static class WindowRunner
             GameFonts.Unload(font);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The world of a window run with its lobby loaded, made on a worker while the window opens.</summary>
+    private static World PrepareWorld(LaunchOptions options)
+    {
+        var world = Program.CreateWorld(options, headless: false);
+        KeyboardBoost.Install(world);
+        GameContent.Boot(world);
+        return world;
     }
 
     internal static void UpdateScreenSize(World world)
@@ -180,6 +207,8 @@ public static class WindowRunner
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1 && options.FirstFrameStamp)
+                    Console.WriteLine(StartupStamp.Line());
 
                 if (_player is not null)
                 {

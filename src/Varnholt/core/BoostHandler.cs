@@ -66,7 +66,10 @@ public sealed class BoostHandler : Behaviour
     internal static int ListenerCount =>
         (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
 
-    /// <summary>Class-level state back to its program-start value.</summary>
+    /// <summary>
+    /// Class-level state back to its program-start value: no boost and no subscribers (a world dropped without disabling
+    /// its enemies would otherwise leave their handlers here).
+    /// </summary>
     internal static void ResetClassState()
     {
         timer = 0;

@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--scenario lobby", "unknown scenario 'lobby'")]
     [InlineData("--headless --scenario win", "cannot be combined with --headless")]
     [InlineData("--headless --bench-window", "needs a window")]
+    [InlineData("--geometry-dump f.vgeo", "needs --bench-window")]
+    [InlineData("--headless --first-frame-stamp", "cannot be combined with --headless")]
     public void BadOptions_GiveOneClearLine(string args, string expected)
     {
         Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var error));
@@ -44,6 +46,9 @@ public class CommandLineTests
 
         Assert.True(CommandLine.TryParse(["--scenario", "Checkpoint", "--bench-window"], out var w, out _));
         Assert.Equal((Scenario.Checkpoint, true), (w.Scenario, w.BenchWindow));
+
+        Assert.True(CommandLine.TryParse(["--version", "--first-frame-stamp", "--bench-window", "--geometry-dump", "f.vgeo"], out var v, out _));
+        Assert.Equal((true, true, "f.vgeo"), (v.Version, v.FirstFrameStamp, v.GeometryDump));
     }
 
     [Fact]
