@@ -56,7 +56,9 @@ public sealed class AnimationCurve : DataRecord
     /// <summary>How many keys the curve has.</summary>
     public int Length => _keys.Length;
 
-    /// <summary>The key at <paramref name="index"/>, in time order; reads without copying, unlike <see cref="Keys"/>.</summary>
+    /// <summary>
+    /// The key at <paramref name="index"/>, in time order; reads without copying, unlike <see cref="Keys"/>.
+    /// </summary>
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>A curve of straight segments through the given points.</summary>
@@ -69,7 +71,10 @@ public sealed class AnimationCurve : DataRecord
         return new AnimationCurve { _keys = WithLinearTangents(keys, new bool[keys.Length], new bool[keys.Length]) };
     }
 
-    /// <summary>A flat curve of <paramref name="value"/> from <paramref name="timeStart"/> to <paramref name="timeEnd"/> (and beyond, by clamping).</summary>
+    /// <summary>
+    /// A flat curve of <paramref name="value"/> from <paramref name="timeStart"/> to <paramref name="timeEnd"/> (and
+    /// beyond, by clamping).
+    /// </summary>
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
 
@@ -137,7 +142,10 @@ public sealed class AnimationCurve : DataRecord
 /// <summary>Reads and writes the JSON form of a curve.</summary>
 public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
 {
-    /// <summary>Reads <c>{"keys": [...]}</c>; a missing or malformed key throws a <see cref="JsonException"/> naming its place in the array.</summary>
+    /// <summary>
+    /// Reads <c>{"keys": [...]}</c>; a missing or malformed key throws a <see cref="JsonException"/> naming its place
+    /// in the array.
+    /// </summary>
     public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
@@ -214,7 +222,9 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
         throw new JsonException($"{field} must be a number or \"Infinity\", not {found}");
     }
 
-    /// <summary>Writes every key with both tangents, infinite ones as "Infinity", so that the curve reads back the same.</summary>
+    /// <summary>
+    /// Writes every key with both tangents, infinite ones as "Infinity", so that the curve reads back the same.
+    /// </summary>
     public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();

@@ -81,17 +81,26 @@ public abstract class Behaviour : Component
     /// <summary>The data folder and the application's pause and quit state.</summary>
     protected AppEnvironment Application => World.Application;
 
-    /// <summary>Once, when the object is first active in the hierarchy: set up own state here, not what needs other components' Awake.</summary>
+    /// <summary>
+    /// Once, when the object is first active in the hierarchy: set up own state here, not what needs other components'
+    /// Awake.
+    /// </summary>
     protected internal virtual void Awake()
     {
     }
 
-    /// <summary>Right after Awake and on every re-enable or re-activation: subscribe here, and unsubscribe in <see cref="OnDisable"/>.</summary>
+    /// <summary>
+    /// Right after Awake and on every re-enable or re-activation: subscribe here, and unsubscribe in
+    /// <see cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
 
-    /// <summary>Once, at the start of the frame before the first Update, after every Awake of its scene: other components are set up by now.</summary>
+    /// <summary>
+    /// Once, at the start of the frame before the first Update, after every Awake of its scene: other components are
+    /// set up by now.
+    /// </summary>
     protected internal virtual void Start()
     {
     }
@@ -101,7 +110,9 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Every frame while enabled and active, after the Update steps, animation, timed sequences and delayed calls.</summary>
+    /// <summary>
+    /// Every frame while enabled and active, after the Update steps, animation, timed sequences and delayed calls.
+    /// </summary>
     protected internal virtual void LateUpdate()
     {
     }
@@ -111,7 +122,9 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Once, when the object is destroyed at the end of the frame or its scene is unloaded; after OnDisable.</summary>
+    /// <summary>
+    /// Once, when the object is destroyed at the end of the frame or its scene is unloaded; after OnDisable.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
@@ -121,7 +134,9 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>The application is quitting (<see cref="World.Quit"/>); sent to every active and enabled behaviour.</summary>
+    /// <summary>
+    /// The application is quitting (<see cref="World.Quit"/>); sent to every active and enabled behaviour.
+    /// </summary>
     protected internal virtual void OnApplicationQuit()
     {
     }
@@ -164,7 +179,9 @@ public abstract class Behaviour : Component
         World.Coroutines.StartUnheld(this, routine);
     }
 
-    /// <summary>Stops <paramref name="coroutine"/> if this component hosts it; null, or another's sequence, is ignored.</summary>
+    /// <summary>
+    /// Stops <paramref name="coroutine"/> if this component hosts it; null, or another's sequence, is ignored.
+    /// </summary>
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null && ReferenceEquals(coroutine.Host, this))

@@ -64,7 +64,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromHex(string hex) =>
         TryFromHex(hex, out var c) ? c : throw new FormatException($"\"{hex}\" is not a colour: expected #RRGGBB or #RRGGBBAA");
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" ('#' optional, spaces around allowed); false and the default colour for anything else.</summary>
+    /// <summary>
+    /// Parses "#RRGGBB" or "#RRGGBBAA" ('#' optional, spaces around allowed); false and the default colour for anything
+    /// else.
+    /// </summary>
     public static bool TryFromHex(string? hex, out Color color)
     {
         color = default;
@@ -91,7 +94,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Reads and writes a colour as its hex string.</summary>
     public sealed class HexJsonConverter : JsonConverter<Color>
     {
-        /// <summary>Reads a colour string; anything but "#RRGGBB" or "#RRGGBBAA" throws a <see cref="JsonException"/> quoting the text.</summary>
+        /// <summary>
+        /// Reads a colour string; anything but "#RRGGBB" or "#RRGGBBAA" throws a <see cref="JsonException"/> quoting
+        /// the text.
+        /// </summary>
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.String)

@@ -20,7 +20,9 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
 /// <summary>Waits until the condition holds, testing once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    /// <summary>Tested once per frame while the sequence waits; the sequence resumes the frame it first returns true.</summary>
+    /// <summary>
+    /// Tested once per frame while the sequence waits; the sequence resumes the frame it first returns true.
+    /// </summary>
     public Func<bool> Condition { get; } = condition;
 }
 

@@ -29,7 +29,10 @@ public sealed class FileLogSink : ILogSink
     /// <summary>Whether lines still reach the file.</summary>
     public bool IsWriting => _writer is not null;
 
-    /// <summary>Opens a fresh log file, moving the last run's aside; when the folder or the file cannot be used it warns in <paramref name="log"/> and returns a sink that writes nothing.</summary>
+    /// <summary>
+    /// Opens a fresh log file, moving the last run's aside; when the folder or the file cannot be used it warns in
+    /// <paramref name="log"/> and returns a sink that writes nothing.
+    /// </summary>
     public static FileLogSink Open(AppEnvironment app, Log log)
     {
         string path = System.IO.Path.Combine(app.DataPath, FileName);
@@ -48,7 +51,9 @@ public sealed class FileLogSink : ILogSink
         }
     }
 
-    /// <summary>Writes the line as plain text and hands it to the system at once; after the first failure the sink goes quiet.</summary>
+    /// <summary>
+    /// Writes the line as plain text and hands it to the system at once; after the first failure the sink goes quiet.
+    /// </summary>
     public void Write(in LogLine line)
     {
         if (_writer is null)

@@ -113,7 +113,10 @@ public sealed class GameObject : EngineObject
         c.CreationSequence = Scene?.World.NextSequence() ?? 0;
     }
 
-    /// <summary>Adds a new component: on an active object in a scene it is created and enabled at once; on an inactive one it waits for the activation, on a template for the clones.</summary>
+    /// <summary>
+    /// Adds a new component: on an active object in a scene it is created and enabled at once; on an inactive one it
+    /// waits for the activation, on a template for the clones.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -134,7 +137,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>The first live component of type T on this object (a destroyed one counts as absent), or null.</summary>
+    /// <summary>
+    /// The first live component of type T on this object (a destroyed one counts as absent), or null.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         var list = Components;
@@ -153,7 +158,9 @@ public sealed class GameObject : EngineObject
         return component is not null;
     }
 
-    /// <summary>Adds every live component of type T on this object to <paramref name="results"/>, without clearing it.</summary>
+    /// <summary>
+    /// Adds every live component of type T on this object to <paramref name="results"/>, without clearing it.
+    /// </summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in Components)
@@ -180,7 +187,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>Adds the live components of type T on this object and its descendants, depth first, to <paramref name="results"/>; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
+    /// <summary>
+    /// Adds the live components of type T on this object and its descendants, depth first, to
+    /// <paramref name="results"/>; inactive objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
@@ -190,7 +200,9 @@ public sealed class GameObject : EngineObject
             child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
-    /// <summary>The first live component of type T on this object or a parent, nearest first; inactive objects included.</summary>
+    /// <summary>
+    /// The first live component of type T on this object or a parent, nearest first; inactive objects included.
+    /// </summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)

@@ -198,7 +198,9 @@ public sealed class InputState
     /// <summary>Mouse button 0 (or the first touch) was let go since the last frame.</summary>
     public bool GetMouseButtonUp(int button) => button == 0 && _pointerUp;
 
-    /// <summary>The key went down in this frame and nothing has consumed the press (<see cref="ConsumePresses"/>).</summary>
+    /// <summary>
+    /// The key went down in this frame and nothing has consumed the press (<see cref="ConsumePresses"/>).
+    /// </summary>
     public bool GetKeyDown(Key key) => _down[(int)key];
 
     /// <summary>The key is down in this frame (also in the frame it went down).</summary>
@@ -259,7 +261,10 @@ public sealed class InputState
         _nextPointerHeld = pressed;
     }
 
-    /// <summary>The key is pressed (true) or released (false) from the next frame on; a press also counts as a down edge, even when released again before the frame.</summary>
+    /// <summary>
+    /// The key is pressed (true) or released (false) from the next frame on; a press also counts as a down edge, even
+    /// when released again before the frame.
+    /// </summary>
     public void SetKey(Key key, bool pressed)
     {
         if (pressed && !_nextHeld[(int)key])

@@ -20,7 +20,9 @@ public readonly record struct LogLine(long Frame, LogLevel Level, string Text);
 /// <summary>Where log lines go.</summary>
 public interface ILogSink : IDisposable
 {
-    /// <summary>Takes one line; may throw an I/O error, which the log swallows so that a failing sink never stops the game.</summary>
+    /// <summary>
+    /// Takes one line; may throw an I/O error, which the log swallows so that a failing sink never stops the game.
+    /// </summary>
     void Write(in LogLine line);
 }
 
@@ -49,7 +51,10 @@ public sealed class Log : IDisposable
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes a line to the recent buffer, every sink and <see cref="LineWritten"/>, stamped with the current frame; null text is written as empty.</summary>
+    /// <summary>
+    /// Writes a line to the recent buffer, every sink and <see cref="LineWritten"/>, stamped with the current frame;
+    /// null text is written as empty.
+    /// </summary>
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(FrameSource?.Invoke() ?? 0, level, text ?? "");
@@ -68,7 +73,9 @@ public sealed class Log : IDisposable
         LineWritten?.Invoke(line);
     }
 
-    /// <summary>Disposes every sink; later lines still reach <see cref="Recent"/> and <see cref="LineWritten"/>.</summary>
+    /// <summary>
+    /// Disposes every sink; later lines still reach <see cref="Recent"/> and <see cref="LineWritten"/>.
+    /// </summary>
     public void Dispose()
     {
         foreach (var s in _sinks)

@@ -21,13 +21,18 @@ public static class Mathf
     /// <paramref name="value"/> held to <paramref name="min"/>..<paramref name="max"/>, for min no greater than max.
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
-    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, which is clamped to 0..1.</summary>
+    /// <summary>
+    /// From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, which is clamped to 0..1.
+    /// </summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     /// <summary>Rounds to the nearest integer, halves to the even neighbour (16.5 → 16, 17.5 → 18).</summary>
     public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    /// <summary>Steps from <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, landing exactly on the target when it is nearer.</summary>
+    /// <summary>
+    /// Steps from <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>,
+    /// landing exactly on the target when it is nearer.
+    /// </summary>
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta)
@@ -100,7 +105,9 @@ public static class VectorMath
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    /// <summary>The rotation that turns +Z into <paramref name="forward"/> with world up kept up; identity for a zero forward.</summary>
+    /// <summary>
+    /// The rotation that turns +Z into <paramref name="forward"/> with world up kept up; identity for a zero forward.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
 
     /// <summary>Rotation angle about the world up axis in degrees, of the forward vector of <paramref name="q"/>.</summary>

@@ -16,7 +16,10 @@ public sealed class ObjectPool<T> where T : class
     private readonly bool _collectionCheck;
     private readonly HashSet<T>? _idleSet;
 
-    /// <summary>A pool that makes objects with <paramref name="createFunc"/> when none is idle and keeps at most <paramref name="maxSize"/> idle; <paramref name="defaultCapacity"/> only sizes the idle store up front.</summary>
+    /// <summary>
+    /// A pool that makes objects with <paramref name="createFunc"/> when none is idle and keeps at most
+    /// <paramref name="maxSize"/> idle; <paramref name="defaultCapacity"/> only sizes the idle store up front.
+    /// </summary>
     public ObjectPool(Func<T> createFunc, Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null, Action<T>? actionOnDestroy = null,
         bool collectionCheck = true, int defaultCapacity = 10, int maxSize = 10000)
     {
@@ -64,7 +67,10 @@ public sealed class ObjectPool<T> where T : class
         return item;
     }
 
-    /// <summary>Runs the release callback and keeps <paramref name="item"/> idle, or destroys it when the pool is full; with the collection check on, an object already idle throws.</summary>
+    /// <summary>
+    /// Runs the release callback and keeps <paramref name="item"/> idle, or destroys it when the pool is full; with the
+    /// collection check on, an object already idle throws.
+    /// </summary>
     public void Release(T item)
     {
         ArgumentNullException.ThrowIfNull(item);

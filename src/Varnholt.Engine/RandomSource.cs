@@ -14,7 +14,9 @@ public sealed class RandomSource
     /// <summary>The seed last set, so a run can be logged and replayed.</summary>
     public int Seed { get; private set; }
 
-    /// <summary>Starts the sequence of <paramref name="seed"/> over; the same seed gives the same draws on every machine.</summary>
+    /// <summary>
+    /// Starts the sequence of <paramref name="seed"/> over; the same seed gives the same draws on every machine.
+    /// </summary>
     public void SetSeed(int seed)
     {
         Seed = seed;

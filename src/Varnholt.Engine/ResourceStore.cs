@@ -15,7 +15,10 @@ public abstract class DataAsset : IAsset
 /// <summary>Implemented by assets that resolve references or check their values after loading.</summary>
 public interface IAssetLoaded
 {
-    /// <summary>Called once, right after the asset is read and cached: resolve references to other assets, check ranges, and throw <see cref="AssetLoadContext.Fail"/> to reject it.</summary>
+    /// <summary>
+    /// Called once, right after the asset is read and cached: resolve references to other assets, check ranges, and
+    /// throw <see cref="AssetLoadContext.Fail"/> to reject it.
+    /// </summary>
     void OnLoaded(AssetLoadContext context);
 }
 
@@ -87,7 +90,9 @@ public sealed class ResourceStore
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _jsonCache = new(StringComparer.Ordinal);
 
-    /// <summary>A store over the JSON files under <paramref name="rootDirectory"/>; nothing is read until it is asked for.</summary>
+    /// <summary>
+    /// A store over the JSON files under <paramref name="rootDirectory"/>; nothing is read until it is asked for.
+    /// </summary>
     public ResourceStore(string rootDirectory) => RootDirectory = Path.GetFullPath(rootDirectory);
 
     /// <summary>The full path of the Resources folder the JSON files are read from.</summary>
@@ -108,14 +113,20 @@ public sealed class ResourceStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    /// <summary>Whether something (a registered asset, a template or a JSON file) is at <paramref name="path"/>; may build the template to find out.</summary>
+    /// <summary>
+    /// Whether something (a registered asset, a template or a JSON file) is at <paramref name="path"/>; may build the
+    /// template to find out.
+    /// </summary>
     public bool Exists(string path) => TryLoad<object>(path) is not null || File.Exists(JsonFile(Normalize(path)));
 
     /// <summary>The asset at <paramref name="path"/>; an <see cref="AssetLoadException"/> when there is none of that type.</summary>
     public T Load<T>(string path) where T : class =>
         TryLoad<T>(path) ?? throw new AssetLoadException(Describe(Normalize(path)), null, null, $"no {typeof(T).Name} at resource path \"{path}\"");
 
-    /// <summary>The asset of type T at <paramref name="path"/>, or null when there is none; a JSON file that is there but broken still throws <see cref="AssetLoadException"/>.</summary>
+    /// <summary>
+    /// The asset of type T at <paramref name="path"/>, or null when there is none; a JSON file that is there but broken
+    /// still throws <see cref="AssetLoadException"/>.
+    /// </summary>
     public T? TryLoad<T>(string path) where T : class
     {
         path = Normalize(path);
@@ -242,7 +253,10 @@ public sealed class ResourceStore
 /// <summary>Finds the line of a field (a path such as "enemies[2].health") in a JSON document.</summary>
 public static class JsonLocator
 {
-    /// <summary>The 1-based line of <paramref name="fieldPath"/> ("keys[2].time") in <paramref name="json"/>; null when the field is not there or the document is broken.</summary>
+    /// <summary>
+    /// The 1-based line of <paramref name="fieldPath"/> ("keys[2].time") in <paramref name="json"/>; null when the
+    /// field is not there or the document is broken.
+    /// </summary>
     public static long? FindLine(ReadOnlySpan<byte> json, string fieldPath)
     {
         var target = fieldPath.TrimStart('$', '.');

@@ -17,7 +17,9 @@ public sealed class Scene
     /// <summary>The world the scene belongs to.</summary>
     public World World { get; }
 
-    /// <summary>The name given in the build list ("Empty" before any load, "DontDestroyOnLoad" for the survivors).</summary>
+    /// <summary>
+    /// The name given in the build list ("Empty" before any load, "DontDestroyOnLoad" for the survivors).
+    /// </summary>
     public string Name { get; }
 
     /// <summary>Index in the build list; −1 for the scene of objects that survive scene loads.</summary>

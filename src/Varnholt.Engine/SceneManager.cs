@@ -56,7 +56,9 @@ public sealed class SceneManager
         _buildList.AddRange(scenes);
     }
 
-    /// <summary>The definition at <paramref name="index"/> of the build list; throws for an index that is not in it.</summary>
+    /// <summary>
+    /// The definition at <paramref name="index"/> of the build list; throws for an index that is not in it.
+    /// </summary>
     public SceneDefinition GetDefinition(int index) =>
         index >= 0 && index < _buildList.Count ? _buildList[index] : throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the build list ({_buildList.Count} scenes)");
 

@@ -160,7 +160,10 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
-    /// <summary>Turns the object so that +Z points at <paramref name="worldPosition"/>, world up kept up; from the position itself the rotation stays.</summary>
+    /// <summary>
+    /// Turns the object so that +Z points at <paramref name="worldPosition"/>, world up kept up; from the position
+    /// itself the rotation stays.
+    /// </summary>
     public void LookAt(Vector3 worldPosition) => Forward = worldPosition - Position;
 
     /// <summary>Rotates by Euler angles in degrees, in local space.</summary>
@@ -252,7 +255,9 @@ public sealed class Transform : Component
     /// <summary>Last among its siblings: drawn last, on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>The direct child named exactly <paramref name="childName"/>, or null; grandchildren are not searched.</summary>
+    /// <summary>
+    /// The direct child named exactly <paramref name="childName"/>, or null; grandchildren are not searched.
+    /// </summary>
     public Transform? Find(string childName)
     {
         foreach (var c in ChildList)

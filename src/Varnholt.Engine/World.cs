@@ -46,7 +46,9 @@ public enum FramePhase
 /// <summary>An engine subsystem stepped once per frame at its phase.</summary>
 public interface IFrameSystem
 {
-    /// <summary>When in the frame the system is stepped; systems of one phase run in the order they were added.</summary>
+    /// <summary>
+    /// When in the frame the system is stepped; systems of one phase run in the order they were added.
+    /// </summary>
     FramePhase Phase { get; }
 
     /// <summary>Steps the system once; called by the world's frame step, in the system's phase.</summary>
@@ -69,7 +71,10 @@ public sealed partial class World : IDisposable
     private long _sequence;
     private bool _disposed;
 
-    /// <summary>A world with an empty active scene and its services made from <paramref name="options"/>; dispose it to tear every object down.</summary>
+    /// <summary>
+    /// A world with an empty active scene and its services made from <paramref name="options"/>; dispose it to tear
+    /// every object down.
+    /// </summary>
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -139,7 +144,9 @@ public sealed partial class World : IDisposable
 
     internal long NextSequence() => ++_sequence;
 
-    /// <summary>Adds a frame system, stepped from the next frame on in its phase; systems of one phase run in the order added.</summary>
+    /// <summary>
+    /// Adds a frame system, stepped from the next frame on in its phase; systems of one phase run in the order added.
+    /// </summary>
     public void AddSystem(IFrameSystem system)
     {
         _systems.Add(system);
@@ -235,7 +242,10 @@ public sealed partial class World : IDisposable
     /// <summary>Marks a root object to survive scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go) => Scenes.MoveToPersistent(go);
 
-    /// <summary>Clones <paramref name="template"/> at its own local placement as a root of the active scene (or of the scene being built).</summary>
+    /// <summary>
+    /// Clones <paramref name="template"/> at its own local placement as a root of the active scene (or of the scene
+    /// being built).
+    /// </summary>
     public GameObject Instantiate(GameObject template) =>
         Cloner.Clone(this, template, null, false, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
@@ -247,11 +257,17 @@ public sealed partial class World : IDisposable
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(this, template, parent, true, position, rotation);
 
-    /// <summary>Clones the object of <paramref name="template"/> under <paramref name="parent"/> and returns the clone's counterpart of that component.</summary>
+    /// <summary>
+    /// Clones the object of <paramref name="template"/> under <paramref name="parent"/> and returns the clone's
+    /// counterpart of that component.
+    /// </summary>
     public T Instantiate<T>(T template, Transform? parent = null) where T : Component =>
         Cloner.CloneComponent(this, template, parent, false, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
-    /// <summary>Clones the object of <paramref name="template"/> at a world position and rotation and returns the clone's counterpart of that component.</summary>
+    /// <summary>
+    /// Clones the object of <paramref name="template"/> at a world position and rotation and returns the clone's
+    /// counterpart of that component.
+    /// </summary>
     public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
         Cloner.CloneComponent(this, template, parent, true, position, rotation);
 
@@ -269,7 +285,10 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>Adds every live component of type T on active objects, in the active scene and then the survivors, to <paramref name="results"/>; walks the scenes, so not for every frame.</summary>
+    /// <summary>
+    /// Adds every live component of type T on active objects, in the active scene and then the survivors, to
+    /// <paramref name="results"/>; walks the scenes, so not for every frame.
+    /// </summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         foreach (var scene in new[] { ActiveScene, Scenes.PersistentScene })

@@ -54,7 +54,10 @@ public sealed class AnimationClip : IAsset
     /// <summary>Seconds at a speed of 1.</summary>
     public float Length { get; }
 
-    /// <summary>Whether the clip wraps around at its end (and fires its events again on every pass) instead of holding its last pose.</summary>
+    /// <summary>
+    /// Whether the clip wraps around at its end (and fires its events again on every pass) instead of holding its last
+    /// pose.
+    /// </summary>
     public bool Loop { get; }
 
     /// <summary>The events, sorted by time.</summary>

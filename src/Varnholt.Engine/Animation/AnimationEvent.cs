@@ -22,7 +22,9 @@ public readonly record struct AnimationEvent
 {
     private readonly string? _string;
 
-    /// <summary>An event at <paramref name="time"/> seconds that calls <paramref name="functionName"/> without an argument.</summary>
+    /// <summary>
+    /// An event at <paramref name="time"/> seconds that calls <paramref name="functionName"/> without an argument.
+    /// </summary>
     public AnimationEvent(float time, string functionName)
     {
         Time = time;
@@ -62,12 +64,19 @@ public readonly record struct AnimationEvent
     /// <summary>Which of the parameters below the call passes, if any.</summary>
     public AnimationEventArgument Argument { get; }
 
-    /// <summary>The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.Float"/>; 0 otherwise.</summary>
+    /// <summary>
+    /// The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.Float"/>; 0 otherwise.
+    /// </summary>
     public float FloatParameter { get; }
 
-    /// <summary>The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.Int"/>; 0 otherwise.</summary>
+    /// <summary>
+    /// The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.Int"/>; 0 otherwise.
+    /// </summary>
     public int IntParameter { get; }
 
-    /// <summary>The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.String"/>; empty otherwise, never null.</summary>
+    /// <summary>
+    /// The argument when <see cref="Argument"/> is <see cref="AnimationEventArgument.String"/>; empty otherwise, never
+    /// null.
+    /// </summary>
     public string StringParameter => _string ?? "";
 }

@@ -93,7 +93,9 @@ public sealed class AnimatorControllerBuilder
         return -1;
     }
 
-    /// <summary>Checks the definition and makes the immutable controller; throws, naming controller and state, on a mistake.</summary>
+    /// <summary>
+    /// Checks the definition and makes the immutable controller; throws, naming controller and state, on a mistake.
+    /// </summary>
     public AnimatorController Build()
     {
         var bindings = new List<EventBinding>();

@@ -28,7 +28,9 @@ public sealed class AnimatorStateBuilder
     /// <summary>Playback speed; 1 plays the clip in its own length.</summary>
     public float Speed { get; }
 
-    /// <summary>The float parameter that multiplies <see cref="Speed"/>, or null; checked by the controller's build.</summary>
+    /// <summary>
+    /// The float parameter that multiplies <see cref="Speed"/>, or null; checked by the controller's build.
+    /// </summary>
     public string? SpeedParameter { get; }
 
     /// <summary>A transition out of this state; tried in the order added.</summary>

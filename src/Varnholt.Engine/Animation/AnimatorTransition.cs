@@ -26,7 +26,9 @@ public sealed class AnimatorTransition
     /// <summary>Index of the destination state in its layer.</summary>
     public int Destination { get; }
 
-    /// <summary>Whether the transition leaves from whatever state plays rather than from <see cref="Source"/>.</summary>
+    /// <summary>
+    /// Whether the transition leaves from whatever state plays rather than from <see cref="Source"/>.
+    /// </summary>
     public bool IsFromAnyState => Source < 0;
 
     /// <summary>The conditions, all of which must hold for the transition to be taken.</summary>

@@ -99,10 +99,15 @@ public sealed class FloatingNumberService : IFrameSystem
         return new FloatingNumberHandle(id);
     }
 
-    /// <summary>Whether the number <paramref name="handle"/> names is still shown; false once its lifetime is over or it made room for a newer one.</summary>
+    /// <summary>
+    /// Whether the number <paramref name="handle"/> names is still shown; false once its lifetime is over or it made
+    /// room for a newer one.
+    /// </summary>
     public bool IsAlive(FloatingNumberHandle handle) => IndexOf(handle) >= 0;
 
-    /// <summary>A copy of the live number <paramref name="handle"/> names; false (and the default) when it is gone.</summary>
+    /// <summary>
+    /// A copy of the live number <paramref name="handle"/> names; false (and the default) when it is gone.
+    /// </summary>
     public bool TryGet(FloatingNumberHandle handle, out FloatingNumber number)
     {
         int i = IndexOf(handle);
@@ -117,7 +122,10 @@ public sealed class FloatingNumberService : IFrameSystem
         _count = 0;
     }
 
-    /// <summary>Ages every number by the game-time delta, drops those past their lifetime and moves the rest (following their objects).</summary>
+    /// <summary>
+    /// Ages every number by the game-time delta, drops those past their lifetime and moves the rest (following their
+    /// objects).
+    /// </summary>
     public void Step(World world)
     {
         float dt = world.Time.DeltaTime;

@@ -138,7 +138,9 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
     /// <summary>Makes the particle buffer, so that the first play allocates nothing.</summary>
     protected internal override void Awake() => EnsureBuffer();
 
-    /// <summary>Joins the world's effects step, and starts a play when <see cref="PlayOnAwake"/> and not already emitting.</summary>
+    /// <summary>
+    /// Joins the world's effects step, and starts a play when <see cref="PlayOnAwake"/> and not already emitting.
+    /// </summary>
     protected internal override void OnEnable()
     {
         World.ParticleEffects.Add(this);

@@ -14,7 +14,9 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     /// <summary>The corner with the largest coordinates.</summary>
     public Vector3 Max => Center + Extents;
 
-    /// <summary>The box between two corners; <paramref name="min"/> must not exceed <paramref name="max"/> on any axis.</summary>
+    /// <summary>
+    /// The box between two corners; <paramref name="min"/> must not exceed <paramref name="max"/> on any axis.
+    /// </summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
 
     /// <summary>Inside or on the surface.</summary>

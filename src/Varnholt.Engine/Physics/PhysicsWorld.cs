@@ -57,7 +57,9 @@ public sealed class PhysicsWorld : IFrameSystem
         _grid = new SpatialGrid(cellSize);
     }
 
-    /// <summary>The physics phase: after Update and animation, so that contacts are found where objects moved to this frame.</summary>
+    /// <summary>
+    /// The physics phase: after Update and animation, so that contacts are found where objects moved to this frame.
+    /// </summary>
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Edge of the grid's cells in world units; about the size of the typical collider works best.</summary>

@@ -23,7 +23,9 @@ public sealed class NullAdMediation : IAdMediation
     /// <summary>Ignored, apart from the one warning.</summary>
     public void SetSdkKey(string sdkKey) => _notice.Note();
 
-    /// <summary>Does not start anything, apart from the one warning; <see cref="OnSdkInitialized"/> never comes.</summary>
+    /// <summary>
+    /// Does not start anything, apart from the one warning; <see cref="OnSdkInitialized"/> never comes.
+    /// </summary>
     public void Initialize() => _notice.Note();
 
     /// <summary>An interstitial format that never has an ad.</summary>

@@ -5,7 +5,9 @@ public sealed class NullHaptics : IHaptics
 {
     private readonly NullServiceNotice _notice;
 
-    /// <summary>A stand-in that writes one warning to <paramref name="log"/> the first time a haptic is played.</summary>
+    /// <summary>
+    /// A stand-in that writes one warning to <paramref name="log"/> the first time a haptic is played.
+    /// </summary>
     public NullHaptics(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);

@@ -36,7 +36,9 @@ public sealed class ServiceRegistry : IFrameSystem
         set => _ads = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The analytics and remote configuration; a stand-in that drops events until the host installs one. Never null.</summary>
+    /// <summary>
+    /// The analytics and remote configuration; a stand-in that drops events until the host installs one. Never null.
+    /// </summary>
     public IAnalytics Analytics
     {
         get => _analytics;

@@ -10,7 +10,10 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool _ownsDataFolder;
 
-    /// <summary>A host over a fresh world; without <paramref name="dataDirectory"/> it makes a temporary data folder that <see cref="Dispose"/> deletes. With <paramref name="rethrow"/>, a component's exception fails the step.</summary>
+    /// <summary>
+    /// A host over a fresh world; without <paramref name="dataDirectory"/> it makes a temporary data folder that
+    /// <see cref="Dispose"/> deletes. With <paramref name="rethrow"/>, a component's exception fails the step.
+    /// </summary>
     public TestHost(int seed = 12345, string? dataDirectory = null, string? resourcesDirectory = null, bool rethrow = true)
     {
         _ownsDataFolder = dataDirectory is null;
@@ -119,7 +122,10 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
-    /// <summary>Tears the world down (every object, survivors included, through their disable and destroy steps) and deletes a temporary data folder.</summary>
+    /// <summary>
+    /// Tears the world down (every object, survivors included, through their disable and destroy steps) and deletes a
+    /// temporary data folder.
+    /// </summary>
     public void Dispose()
     {
         World.Dispose();

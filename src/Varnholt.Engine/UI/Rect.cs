@@ -23,7 +23,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Left and top edges count as inside, right and bottom edges do not, so neighbouring rectangles never share a point.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
-    /// <summary>Position and size both multiplied by <paramref name="k"/>: from reference units to pixels and back.</summary>
+    /// <summary>
+    /// Position and size both multiplied by <paramref name="k"/>: from reference units to pixels and back.
+    /// </summary>
     public Rect Scaled(float k) => new(X * k, Y * k, Width * k, Height * k);
 
     /// <summary>The same rectangle moved by <paramref name="delta"/>.</summary>

@@ -21,7 +21,10 @@ public abstract class Selectable : Behaviour
     internal bool IsHovered;
     internal bool IsPressed;
 
-    /// <summary>The widget's own switch; false greys it out and ignores presses. See <see cref="IsInteractable"/> for all that decides.</summary>
+    /// <summary>
+    /// The widget's own switch; false greys it out and ignores presses. See <see cref="IsInteractable"/> for all that
+    /// decides.
+    /// </summary>
     public bool Interactable
     {
         get => _interactable;
@@ -54,7 +57,10 @@ public abstract class Selectable : Behaviour
     /// <summary>Interactable, enabled, active, and not locked by a canvas group.</summary>
     public bool IsInteractable => _interactable && GroupAllowsInteraction && IsActiveAndEnabled;
 
-    /// <summary>The look it shows now: disabled, pressed (held and under the pointer), highlighted (under the pointer) or normal.</summary>
+    /// <summary>
+    /// The look it shows now: disabled, pressed (held and under the pointer), highlighted (under the pointer) or
+    /// normal.
+    /// </summary>
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : IsPressed && IsHovered ? SelectionState.Pressed

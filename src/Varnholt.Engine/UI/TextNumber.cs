@@ -44,7 +44,10 @@ public readonly struct TextNumber : ISpanFormattable, IEquatable<TextNumber>
     /// <summary>A double that prints as a double; for languages without implicit conversions.</summary>
     public static TextNumber FromDouble(double value) => value;
 
-    /// <summary>Formats the number as its own type would, into <paramref name="destination"/>, without allocating; the default value writes nothing.</summary>
+    /// <summary>
+    /// Formats the number as its own type would, into <paramref name="destination"/>, without allocating; the default
+    /// value writes nothing.
+    /// </summary>
     public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) => _kind switch
     {
         Kind.Int => ((int)_value).TryFormat(destination, out charsWritten, format, provider),
@@ -65,10 +68,15 @@ public readonly struct TextNumber : ISpanFormattable, IEquatable<TextNumber>
     /// <summary>The number with the default format; empty for the default value.</summary>
     public override string ToString() => ToString(null, null);
 
-    /// <summary>Equal when of the same type and bit for bit the same value, so that equal numbers print the same (NaN equals NaN, 0 differs from -0).</summary>
+    /// <summary>
+    /// Equal when of the same type and bit for bit the same value, so that equal numbers print the same (NaN equals
+    /// NaN, 0 differs from -0).
+    /// </summary>
     public bool Equals(TextNumber other) => _kind == other._kind && BitConverter.DoubleToInt64Bits(_value) == BitConverter.DoubleToInt64Bits(other._value);
 
-    /// <summary>Equal to another <see cref="TextNumber"/> by <see cref="Equals(TextNumber)"/>; never to anything else.</summary>
+    /// <summary>
+    /// Equal to another <see cref="TextNumber"/> by <see cref="Equals(TextNumber)"/>; never to anything else.
+    /// </summary>
     public override bool Equals([NotNullWhen(true)] object? obj) => obj is TextNumber other && Equals(other);
 
     /// <summary>A hash that agrees with <see cref="Equals(TextNumber)"/>.</summary>

@@ -9,7 +9,10 @@ public sealed class Toggle : Selectable
     [SerializeField]
     private Graphic? _checkmark;
 
-    /// <summary>Called with the new state whenever <see cref="IsOn"/> changes, by code or by a click; not by <see cref="SetIsOnWithoutNotify"/>.</summary>
+    /// <summary>
+    /// Called with the new state whenever <see cref="IsOn"/> changes, by code or by a click; not by
+    /// <see cref="SetIsOnWithoutNotify"/>.
+    /// </summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>On or off; a change shows or hides the check mark and tells the listeners.</summary>
@@ -19,7 +22,9 @@ public sealed class Toggle : Selectable
         set => Set(value, true);
     }
 
-    /// <summary>Sets the state and the check mark without calling the listeners: for showing a setting read from elsewhere.</summary>
+    /// <summary>
+    /// Sets the state and the check mark without calling the listeners: for showing a setting read from elsewhere.
+    /// </summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     /// <summary>The graphic whose object shows while the toggle is on.</summary>

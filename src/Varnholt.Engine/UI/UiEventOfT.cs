@@ -18,7 +18,9 @@ public sealed class UiEvent<T>
         _calls = next;
     }
 
-    /// <summary>Removes the last-added occurrence of <paramref name="listener"/>; nothing when it is not there.</summary>
+    /// <summary>
+    /// Removes the last-added occurrence of <paramref name="listener"/>; nothing when it is not there.
+    /// </summary>
     public void RemoveListener(Action<T> listener)
     {
         int i = Array.LastIndexOf(_calls, listener);
@@ -33,7 +35,9 @@ public sealed class UiEvent<T>
     /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _calls = [];
 
-    /// <summary>Calls every listener with <paramref name="value"/>, in the order added; an exception stops the rest.</summary>
+    /// <summary>
+    /// Calls every listener with <paramref name="value"/>, in the order added; an exception stops the rest.
+    /// </summary>
     public void Invoke(T value)
     {
         var calls = _calls;

@@ -32,7 +32,9 @@ public sealed class AdOverlay : IAdScreen
     /// <summary>The close button is offered.</summary>
     public bool CanClose { get; private set; }
 
-    /// <summary>Seconds until the close button is offered (at most the network's longest countdown); 0 once it is.</summary>
+    /// <summary>
+    /// Seconds until the close button is offered (at most the network's longest countdown); 0 once it is.
+    /// </summary>
     public float SecondsUntilClose => CanClose ? 0f : MathF.Max(0f, MathF.Min(CloseAfterSeconds, DurationSeconds) - ElapsedSeconds);
 
     /// <summary>A rewarded ad was watched to the end.</summary>

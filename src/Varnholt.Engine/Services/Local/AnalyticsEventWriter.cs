@@ -24,7 +24,10 @@ public sealed class AnalyticsEventWriter : IDisposable
     private bool _failing;
     private bool _disposed;
 
-    /// <summary>A writer for <paramref name="path"/>; nothing is opened until the first line. <paramref name="clock"/> stamps the lines (the system clock when null).</summary>
+    /// <summary>
+    /// A writer for <paramref name="path"/>; nothing is opened until the first line. <paramref name="clock"/> stamps
+    /// the lines (the system clock when null).
+    /// </summary>
     public AnalyticsEventWriter(string path, Log log, TimeProvider? clock = null, long rotateBytes = RotateBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

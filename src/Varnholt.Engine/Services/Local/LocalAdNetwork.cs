@@ -11,7 +11,9 @@ namespace Varnholt.Engine.Services.Local;
 /// </summary>
 public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 {
-    /// <summary>The network name that every ad's <see cref="AdInfo.NetworkName"/> and the analytics ad events carry.</summary>
+    /// <summary>
+    /// The network name that every ad's <see cref="AdInfo.NetworkName"/> and the analytics ad events carry.
+    /// </summary>
     public const string NetworkName = "Varnholt House Ads";
 
     /// <summary>The longest a player waits before an ad may be closed, whatever the settings say.</summary>
@@ -32,7 +34,10 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
     private AdInfo? _showingInfo;
     private double _openedAt;
 
-    /// <summary>A network with its own random stream (from the world's seed); <paramref name="settings"/> are checked and throw when out of range.</summary>
+    /// <summary>
+    /// A network with its own random stream (from the world's seed); <paramref name="settings"/> are checked and throw
+    /// when out of range.
+    /// </summary>
     public LocalAdNetwork(World world, LocalAdNetworkSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -57,7 +62,10 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 
     IAdScreen? IAdMediation.Screen => Overlay;
 
-    /// <summary>True once the start-up asked for by <see cref="Initialize"/> is over, with a key or not (see <see cref="StartedSuccessfully"/>).</summary>
+    /// <summary>
+    /// True once the start-up asked for by <see cref="Initialize"/> is over, with a key or not (see
+    /// <see cref="StartedSuccessfully"/>).
+    /// </summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The start-up is over and had an SDK key; loads are served only then.</summary>

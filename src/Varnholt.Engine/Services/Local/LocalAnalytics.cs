@@ -27,7 +27,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
     private bool _initialized;
     private double _nextPollAt;
 
-    /// <summary>Analytics writing to the world's data folder; nothing is written until the first event. <paramref name="clock"/> stamps the lines (the system clock when null).</summary>
+    /// <summary>
+    /// Analytics writing to the world's data folder; nothing is written until the first event. <paramref name="clock"/>
+    /// stamps the lines (the system clock when null).
+    /// </summary>
     public LocalAnalytics(World world, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -55,7 +58,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
     /// <summary>True once a readable remote configuration file, or none at all, has been seen.</summary>
     public bool IsRemoteConfigsReady { get; private set; }
 
-    /// <summary>Raised on the world's frame when the configuration became ready or its values changed; not for a rewrite with the same values.</summary>
+    /// <summary>
+    /// Raised on the world's frame when the configuration became ready or its values changed; not for a rewrite with
+    /// the same values.
+    /// </summary>
     public event Action? OnRemoteConfigsUpdated;
 
     FramePhase IFrameSystem.Phase => FramePhase.Effects;
@@ -71,7 +77,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         Poll();
     }
 
-    /// <summary>Appends a "progression" line with the status by name and number and both progression names (null when not given).</summary>
+    /// <summary>
+    /// Appends a "progression" line with the status by name and number and both progression names (null when not
+    /// given).
+    /// </summary>
     public void ProgressionEvent(ProgressionStatus status, string progression01, string? progression02 = null)
     {
         var json = _events.Begin("progression");
@@ -85,7 +94,9 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
-    /// <summary>Appends an "ad" line with the action and ad type by name and number, the network and the placement.</summary>
+    /// <summary>
+    /// Appends an "ad" line with the action and ad type by name and number, the network and the placement.
+    /// </summary>
     public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
         var json = _events.Begin("ad");
@@ -98,7 +109,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
-    /// <summary>Appends an "ad_revenue" line for every impression either format of <paramref name="mediation"/> pays from now on; a second subscription of it changes nothing.</summary>
+    /// <summary>
+    /// Appends an "ad_revenue" line for every impression either format of <paramref name="mediation"/> pays from now
+    /// on; a second subscription of it changes nothing.
+    /// </summary>
     public void SubscribeToAdRevenue(IAdMediation mediation)
     {
         ArgumentNullException.ThrowIfNull(mediation);
@@ -116,7 +130,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
-    /// <summary>The value of <paramref name="key"/> in the last good configuration file, or <paramref name="defaultValue"/> while none is ready or the key is missing.</summary>
+    /// <summary>
+    /// The value of <paramref name="key"/> in the last good configuration file, or <paramref name="defaultValue"/>
+    /// while none is ready or the key is missing.
+    /// </summary>
     public string GetRemoteConfigValue(string key, string defaultValue) =>
         IsRemoteConfigsReady && _remote.TryGetValue(key, out var value) ? value : defaultValue;
 

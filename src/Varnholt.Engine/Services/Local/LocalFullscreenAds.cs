@@ -25,13 +25,17 @@ public sealed class LocalFullscreenAds : IRewardedAds
     /// <summary>An ad was loaded for the unit; it is ready from this callback on.</summary>
     public event Action<string, AdInfo>? OnLoaded;
 
-    /// <summary>A load of the unit failed (no fill, an injected failure, or a network not started with a key).</summary>
+    /// <summary>
+    /// A load of the unit failed (no fill, an injected failure, or a network not started with a key).
+    /// </summary>
     public event Action<string, ErrorInfo>? OnLoadFailed;
 
     /// <summary>The ad is on the overlay and game time is held.</summary>
     public event Action<string, AdInfo>? OnDisplayed;
 
-    /// <summary>A show found no loaded ad or another ad on screen, or the display failed (which uses the loaded ad up).</summary>
+    /// <summary>
+    /// A show found no loaded ad or another ad on screen, or the display failed (which uses the loaded ad up).
+    /// </summary>
     public event Action<string, ErrorInfo, AdInfo>? OnDisplayFailed;
 
     /// <summary>The player pressed the ad on the overlay.</summary>
@@ -79,7 +83,9 @@ public sealed class LocalFullscreenAds : IRewardedAds
         return false;
     }
 
-    /// <summary>Puts the unit's loaded ad on the overlay; every outcome comes back as a callback on the next frame.</summary>
+    /// <summary>
+    /// Puts the unit's loaded ad on the overlay; every outcome comes back as a callback on the next frame.
+    /// </summary>
     public void Show(string adUnitId, string? placement = null, string? customData = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);

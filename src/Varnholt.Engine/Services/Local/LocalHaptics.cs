@@ -29,7 +29,9 @@ public sealed class LocalHaptics : IHaptics
     /// <summary>The type of the last haptic played while enabled; null before the first.</summary>
     public HapticType? LastType { get; private set; }
 
-    /// <summary>Counts the haptic (and logs it when <see cref="LogEachHaptic"/>); the other arguments mean nothing on a desktop.</summary>
+    /// <summary>
+    /// Counts the haptic (and logs it when <see cref="LogEachHaptic"/>); the other arguments mean nothing on a desktop.
+    /// </summary>
     public void Play(HapticType type, bool fallBackToVibration = false, bool rumbleController = true, Behaviour? host = null, int controllerId = -1)
     {
         if (!Enabled)

@@ -13,7 +13,10 @@ public sealed class LocalSocial : ISocial
     private bool _initializing;
     private bool _visible = true;
 
-    /// <summary>A social service posting its callbacks on <paramref name="world"/>'s frame and recording activations in <paramref name="analytics"/> when given.</summary>
+    /// <summary>
+    /// A social service posting its callbacks on <paramref name="world"/>'s frame and recording activations in
+    /// <paramref name="analytics"/> when given.
+    /// </summary>
     public LocalSocial(World world, LocalAnalytics? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -33,7 +36,10 @@ public sealed class LocalSocial : ISocial
     /// <summary>The game is shown, as far as this service knows.</summary>
     public bool IsGameShown => _visible;
 
-    /// <summary>Starts the service on the next frame; a later call replaces the visibility callback and gets its own start-up callback on the next frame.</summary>
+    /// <summary>
+    /// Starts the service on the next frame; a later call replaces the visibility callback and gets its own start-up
+    /// callback on the next frame.
+    /// </summary>
     public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged)
     {
         _onVisibilityChanged = onVisibilityChanged;

@@ -49,7 +49,10 @@ public sealed class FakeAdMediation : IAdMediation
         _journal.Add("Ads.SetSdkKey");
     }
 
-    /// <summary>Counts and journals the call ("Ads.Initialize"); the start-up only ends with <see cref="CompleteInitialization"/>.</summary>
+    /// <summary>
+    /// Counts and journals the call ("Ads.Initialize"); the start-up only ends with
+    /// <see cref="CompleteInitialization"/>.
+    /// </summary>
     public void Initialize()
     {
         InitializeCount++;

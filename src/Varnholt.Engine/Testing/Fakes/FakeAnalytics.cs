@@ -46,7 +46,9 @@ public sealed class FakeAnalytics : IAnalytics
         _journal.Add("Analytics.Initialize");
     }
 
-    /// <summary>Records the event and journals "Analytics.Progression {status} {progression01} [{progression02}]".</summary>
+    /// <summary>
+    /// Records the event and journals "Analytics.Progression {status} {progression01} [{progression02}]".
+    /// </summary>
     public void ProgressionEvent(ProgressionStatus status, string progression01, string? progression02 = null)
     {
         _progressions.Add((status, progression01, progression02));
@@ -62,7 +64,10 @@ public sealed class FakeAnalytics : IAnalytics
         _journal.Add($"Analytics.AdEvent {action} {adType} {adSdkName} {placement}");
     }
 
-    /// <summary>Records every impression revenue of <paramref name="mediation"/> from now on (journaled "Analytics.Revenue {unit}"); subscribing again changes nothing.</summary>
+    /// <summary>
+    /// Records every impression revenue of <paramref name="mediation"/> from now on (journaled "Analytics.Revenue
+    /// {unit}"); subscribing again changes nothing.
+    /// </summary>
     public void SubscribeToAdRevenue(IAdMediation mediation)
     {
         ArgumentNullException.ThrowIfNull(mediation);
@@ -79,7 +84,10 @@ public sealed class FakeAnalytics : IAnalytics
         _journal.Add("Analytics.Revenue " + adUnitId);
     }
 
-    /// <summary>The value the test set for <paramref name="key"/>, or <paramref name="defaultValue"/> while not ready or not set.</summary>
+    /// <summary>
+    /// The value the test set for <paramref name="key"/>, or <paramref name="defaultValue"/> while not ready or not
+    /// set.
+    /// </summary>
     public string GetRemoteConfigValue(string key, string defaultValue) =>
         IsRemoteConfigsReady && _remote.TryGetValue(key, out var value) ? value : defaultValue;
 
@@ -102,7 +110,9 @@ public sealed class FakeAnalytics : IAnalytics
             _remote[key] = value;
     }
 
-    /// <summary>Journals and raises <see cref="OnRemoteConfigsUpdated"/> at once, as a real service would on a change.</summary>
+    /// <summary>
+    /// Journals and raises <see cref="OnRemoteConfigsUpdated"/> at once, as a real service would on a change.
+    /// </summary>
     public void RaiseRemoteConfigsUpdated()
     {
         _journal.Add("Analytics.OnRemoteConfigsUpdated");

@@ -16,7 +16,10 @@ public sealed class FakeFullscreenAds : IRewardedAds
     private readonly FakeJournal _journal;
     private readonly string _prefix;
 
-    /// <summary>A fake format that writes to <paramref name="journal"/> (or one of its own), its entries prefixed "Interstitial." or "Rewarded.".</summary>
+    /// <summary>
+    /// A fake format that writes to <paramref name="journal"/> (or one of its own), its entries prefixed
+    /// "Interstitial." or "Rewarded.".
+    /// </summary>
     public FakeFullscreenAds(AdFormat format, FakeJournal? journal = null)
     {
         Format = format;
@@ -24,7 +27,9 @@ public sealed class FakeFullscreenAds : IRewardedAds
         _prefix = format == AdFormat.Interstitial ? "Interstitial." : "Rewarded.";
     }
 
-    /// <summary>The format the fake stands for; only a rewarded one can <see cref="Reward(string, string, int)"/>.</summary>
+    /// <summary>
+    /// The format the fake stands for; only a rewarded one can <see cref="Reward(string, string, int)"/>.
+    /// </summary>
     public AdFormat Format { get; }
 
     /// <summary>The network name put in every ad info.</summary>
@@ -60,7 +65,9 @@ public sealed class FakeFullscreenAds : IRewardedAds
     /// <summary>Raised by <see cref="Reward(string, string, int)"/>.</summary>
     public event Action<string, Reward, AdInfo>? OnReceivedReward;
 
-    /// <summary>Records the request in <see cref="Loads"/> and journals it; nothing is answered until the test drives it.</summary>
+    /// <summary>
+    /// Records the request in <see cref="Loads"/> and journals it; nothing is answered until the test drives it.
+    /// </summary>
     public void Load(string adUnitId)
     {
         _loads.Add(adUnitId);
@@ -70,7 +77,10 @@ public sealed class FakeFullscreenAds : IRewardedAds
     /// <summary>True from <see cref="CompleteLoad"/> until a show or a failed load of the unit.</summary>
     public bool IsReady(string adUnitId) => _ready.Contains(adUnitId);
 
-    /// <summary>Records the request in <see cref="Shows"/>, uses up the loaded ad and journals it; the callbacks are the test's to raise.</summary>
+    /// <summary>
+    /// Records the request in <see cref="Shows"/>, uses up the loaded ad and journals it; the callbacks are the test's
+    /// to raise.
+    /// </summary>
     public void Show(string adUnitId, string? placement = null, string? customData = null)
     {
         _shows.Add((adUnitId, placement, customData));
@@ -120,7 +130,9 @@ public sealed class FakeFullscreenAds : IRewardedAds
         OnClicked?.Invoke(adUnitId, InfoFor(adUnitId));
     }
 
-    /// <summary>The impression's revenue is known: <see cref="OnRevenuePaid"/> is raised with <paramref name="revenue"/>.</summary>
+    /// <summary>
+    /// The impression's revenue is known: <see cref="OnRevenuePaid"/> is raised with <paramref name="revenue"/>.
+    /// </summary>
     public void PayRevenue(string adUnitId, double revenue = 0.01)
     {
         Raise("OnRevenuePaid", adUnitId);

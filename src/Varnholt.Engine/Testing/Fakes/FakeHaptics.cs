@@ -20,7 +20,10 @@ public sealed class FakeHaptics : IHaptics
     /// <summary>Requests that came while disabled.</summary>
     public int IgnoredCount { get; private set; }
 
-    /// <summary>Records the haptic with its arguments and journals "Haptics.Play {type}"; while disabled only counts it as ignored.</summary>
+    /// <summary>
+    /// Records the haptic with its arguments and journals "Haptics.Play {type}"; while disabled only counts it as
+    /// ignored.
+    /// </summary>
     public void Play(HapticType type, bool fallBackToVibration = false, bool rumbleController = true, Behaviour? host = null, int controllerId = -1)
     {
         if (!Enabled)

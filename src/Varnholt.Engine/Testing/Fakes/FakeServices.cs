@@ -3,7 +3,9 @@ namespace Varnholt.Engine.Testing.Fakes;
 /// <summary>The four fake services sharing one journal, installed into a world's service registry.</summary>
 public sealed class FakeServices
 {
-    /// <summary>The four fakes, not yet installed anywhere; <see cref="Install"/> makes and installs them in one go.</summary>
+    /// <summary>
+    /// The four fakes, not yet installed anywhere; <see cref="Install"/> makes and installs them in one go.
+    /// </summary>
     public FakeServices()
     {
         Journal = new FakeJournal();

@@ -24,7 +24,10 @@ public sealed class FakeSocial : ISocial
     /// <summary>How often <see cref="ActivateApp"/> was called, started or not.</summary>
     public int ActivationCount { get; private set; }
 
-    /// <summary>Keeps both callbacks (a later call replaces them) and journals "Social.Init"; the start-up ends with <see cref="CompleteInit"/>.</summary>
+    /// <summary>
+    /// Keeps both callbacks (a later call replaces them) and journals "Social.Init"; the start-up ends with
+    /// <see cref="CompleteInit"/>.
+    /// </summary>
     public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged)
     {
         InitCount++;
