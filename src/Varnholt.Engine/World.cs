@@ -145,7 +145,8 @@ public sealed partial class World : IDisposable
     internal long NextSequence() => ++_sequence;
 
     /// <summary>
-    /// Adds a frame system, stepped from the next frame on in its phase; systems of one phase run in the order added.
+    /// Adds a frame system, stepped in its phase from the next time the world runs that phase; systems of one phase run in
+    /// the order added.
     /// </summary>
     public void AddSystem(IFrameSystem system)
     {
