@@ -22,7 +22,7 @@ done
 # The suite's tests that start the executable (window smoke and screenshots checked against the layout, exit codes,
 # the data folder's lock), run against the native build.
 if VARNHOLT_DESKTOP="$AOT" dotnet test "$ROOT/tests/Varnholt.Tests" -c Release -nologo \
-    --filter "FullyQualifiedName~WindowSmoke|FullyQualifiedName~WindowScreenshot|FullyQualifiedName~Desktop.CommandLineTests|FullyQualifiedName~DataFolderTests" \
+    --filter "FullyQualifiedName~WindowSmoke|FullyQualifiedName~WindowScreenshot|FullyQualifiedName~NewScreensScreenshot|FullyQualifiedName~Desktop.CommandLineTests|FullyQualifiedName~DataFolderTests" \
     >"$work/tests.log" 2>&1; then
   echo "tests against the native build: $(grep -E '^(Passed|Failed)!' "$work/tests.log" | sed 's/, Duration.*//')"
 else

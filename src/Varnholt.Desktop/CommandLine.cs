@@ -45,7 +45,8 @@ public static class CommandLine
           --show-save        print the save file as JSON and exit (0 ok, 1 no save, 3 corrupt)
           --bench            print the performance figures and exit
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
-          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
+          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail,
+                             title, hint, controls, confirm-quit, speed, ad)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
           --geometry-dump FILE  with --bench-window: write the last measured frame's merged geometry (for the bare peer)

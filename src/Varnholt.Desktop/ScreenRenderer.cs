@@ -3,7 +3,7 @@ using Raylib_cs;
 using Varnholt.Desktop.Rendering;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Engine.Services;
 
 namespace Varnholt.Desktop;
 
@@ -35,7 +35,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     public AdOverlayView Ad { get; } = new();
 
-    public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
+    public static IAdScreen? OverlayOf(World world) => world.Services.Ads.Screen;
 
     public void Draw(World world, float realDelta, Vector2 pointer)
     {

@@ -4,7 +4,6 @@ using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Effects;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 using Varnholt.Upgrades;
 
@@ -29,7 +28,7 @@ internal static class FrameAllocationBench
         int rounds = Rehearse(plan);
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         var (_, pooled) = WarmUp(world, player, plan);
         if (plan.AllocRehearsalRounds > 0)
             WaitForQuietCompiler();
@@ -128,7 +127,7 @@ internal static class FrameAllocationBench
             return 0;
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         WarmUp(world, player, plan);
         for (int round = 1; round <= plan.AllocRehearsalRounds; round++)
         {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Varnholt.Autoplay;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop.Bench;
 
@@ -23,7 +22,7 @@ internal static class HeadlessLevelBench
         using var bench = new BenchWorld(seed: 11);
         var world = bench.World;
         var start = Stopwatch.GetTimestamp();
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         GameContent.Boot(world);
         long frames = 0;
         int levels = Math.Max(2, plan.LevelCount);

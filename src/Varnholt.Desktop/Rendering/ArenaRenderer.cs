@@ -127,7 +127,6 @@ public sealed class ArenaRenderer : IDisposable
         if (_current is not null)
             _particles.Draw(_current, Camera.Raylib, _soft);
         Raylib.EndMode3D();
-        GlFlush.Now();
         _drawer.EndFrame();
     }
 

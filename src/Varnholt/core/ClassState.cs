@@ -35,5 +35,6 @@ public static class ClassState
         Effects.EnvironmentHandler.ResetClassState();
         ADManager.instance = null;
         VibrationHandler.instance = null;
+        Menus.MenuScreen.instance = null;
     }
 }

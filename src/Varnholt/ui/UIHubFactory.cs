@@ -34,6 +34,7 @@ public static partial class UIHubFactory
         var hud = BuildHudUpper(root);
         var waveSlider = BuildWaveSlider(root);
         var meteorFill = BuildMeteorCooldown(root);
+        BuildSpeedButton(root);
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
         var bossWarning = BuildBossWarning(root);
@@ -42,7 +43,7 @@ public static partial class UIHubFactory
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);
-        var tutorialPanel = BuildTutorialPanel(root);
+        var tutorialPanel = BuildTutorialPanel(root, Menus.FrontEndOptions.For(scene.World).ShowHints);
         var titlePanel = LoadingCoverFactory.BuildCover(root, "Title Panel");
         titlePanel.SetLoadPanel(showLoadingCover, null, 0);
 

@@ -79,10 +79,10 @@ public class TimedSequenceTests
         var (host, h) = Build();
         using var _ = host;
         h.StartCoroutine(h.Waits(new WaitForSeconds(0.1f), "a"));
-        host.World.Time.TimeScale = 0f;
+        host.World.Time.Pause(PauseReason.Menu);
         host.Advance(2f);
         Assert.DoesNotContain(h.Journal, l => l.step == "a:end");
-        host.World.Time.TimeScale = 1f;
+        host.World.Time.Resume(PauseReason.Menu);
         host.Advance(0.2f);
         Assert.Contains(h.Journal, l => l.step == "a:end");
     }
