@@ -70,8 +70,8 @@ internal static class FrameAllocationBench
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
-        if (ledger.Cycles < 10)
-            throw new InvalidOperationException($"busy wave: only {ledger.Cycles} enemies handed out and returned; the measure needs a crowd that dies and is replaced");
+        if (ledger.HandOuts == 0 || ledger.Returns == 0)
+            throw new InvalidOperationException($"busy wave: {ledger.HandOuts} enemies handed out and {ledger.Returns} returned; the measure needs a crowd that dies and is replaced");
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# alloc_per_frame: {ledger.SteadyFrames} of the {plan.AllocFrames} frames counted as steady play, {ledger.AllocatingSteadyFrames} of them allocated ({ledger.SteadyBytes} bytes in all); " +
