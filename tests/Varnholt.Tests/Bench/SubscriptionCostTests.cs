@@ -22,13 +22,15 @@ public sealed class SubscriptionCostTests
             handlers.Add(new Listener().Heard);
         var random = new Random(count);
         long most = 0;
-        for (int round = 0; round < 30; round++)
+        // Round 0 only warms the code up; rounds 1 on are measured.
+        for (int round = 0; round <= 30; round++)
         {
-            // The list as additions left it (round 0) or as a removal left it, whose room is exactly full at a power of two.
+            // The list as additions left it (rounds 0 and 1) or as a removal left it, whose room is exactly full at a
+            // power of two.
             Action? list = null;
             for (int i = 0; i < count; i++)
                 list += handlers[i];
-            if (round > 0)
+            if (round > 1)
                 list = list + handlers[count] - handlers[count];
             var ops = new List<bool>();
             for (int i = 0; i < adds; i++)
@@ -59,7 +61,9 @@ public sealed class SubscriptionCostTests
                     present.RemoveAt(at);
                 }
             }
-            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0)
+                most = Math.Max(most, bytes);
         }
 
         Assert.InRange(most, 0, allowance);
