@@ -27,9 +27,23 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options) => Run(options, instead: null);
 
+    private const string NoWindow = "Varnholt.Desktop: the window could not be opened (is a display available? try --headless)";
+
+    // Without a display the window library fails to start and the native side then crashes instead of reporting it.
+    internal static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <param name="instead">Runs in place of the game loop once the lobby is booted (the window benchmark); its result is the exit code.</param>
     internal static int Run(LaunchOptions options, Func<World, ScreenRenderer, int>? instead)
     {
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 1;
+        }
+
         // The window opens at once, hidden, while the settings that decide its size and place are read on a worker beside
         // the data check, the world with its lobby, the font file, the sounds and the solids' geometry; what the
         // settings' reading says goes to the world's log later.
@@ -63,7 +77,7 @@ public static class WindowRunner
             world.Log.Write(early.Recent[i].Level, early.Recent[i].Text);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
+            Console.Error.WriteLine(NoWindow);
             return 1;
         }
         var store = SettingsStore.For(world);
