@@ -7,7 +7,7 @@ using Varnholt.LevelManagement;
 namespace Varnholt.Desktop;
 
 /// <summary>
-/// Reads every game-data asset (the settings asset, the two weapons, every enemy type, every level) before a run
+/// Reads every game-data asset (the settings asset, the two weapons, the meteor, every enemy type, every level) before a run
 /// starts. The game itself would carry on past a broken asset with defaults or a missing enemy type, which plays a
 /// different game than the one authored; so a run refuses to start instead, with the file, line and field of the
 /// first problem in one line. Configuration files (ads, remote configuration, window settings) are not game data: they
@@ -33,6 +33,7 @@ public static class GameDataCheck
             store.Load<GameSettings>(GameSettings.ResourcePath);
             Weapon.Load(world, CombatContent.HeroWeaponName);
             Weapon.Load(world, CombatContent.TurretWeaponName);
+            store.Load<MeteorStrike>(MeteorStrike.ResourcePath);
             // Enemy types before the levels, so a broken type is named itself rather than as a level's missing reference.
             foreach (string name in LevelContent.EnemyAssetNames(store))
                 store.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name);
