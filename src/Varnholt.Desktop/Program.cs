@@ -1,4 +1,6 @@
+using Varnholt.Data;
 using Varnholt.Engine;
+using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop;
 
@@ -6,6 +8,9 @@ public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitBadOptions = 2;
+
+    /// <summary>A game-data asset is missing, malformed or out of range: the game does not start.</summary>
+    public const int ExitBrokenData = 5;
 
     public static int Main(string[] args)
     {
@@ -22,8 +27,8 @@ public static class Program
         if (options.ShowSave)
             return ShowSaveCommand.Run(options, Console.Out, Console.Error);
         // Every mode that plays the game needs its data whole.
-        if (!GameDataCheck.Passes(Console.Error))
-            return GameDataCheck.ExitBrokenData;
+        if (!GameDataPasses(Console.Error))
+            return ExitBrokenData;
         if (options.Bench)
             return Bench.BenchCommand.Run(Console.Out, Console.Error);
         if (options.BenchWindow)
@@ -35,8 +40,21 @@ public static class Program
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 
-    /// <summary>The world every run mode starts from.</summary>
-    internal static World CreateWorld(LaunchOptions options, bool headless)
+    /// <summary>Checks the game data; on a problem writes one line to <paramref name="error"/> and returns false.</summary>
+    internal static bool GameDataPasses(TextWriter error, string? resourcesDirectory = null)
+    {
+        string? problem = GameDataCheck.FindProblem(resourcesDirectory);
+        if (problem is null)
+            return true;
+        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem);
+        return false;
+    }
+
+    /// <summary>The world every run mode starts from, with the game's content and the local services installed.</summary>
+    internal static World CreateWorld(LaunchOptions options, bool headless) => CreateWorld(options, headless, out _);
+
+    /// <inheritdoc cref="CreateWorld(LaunchOptions, bool)"/>
+    internal static World CreateWorld(LaunchOptions options, bool headless, out LocalServices services)
     {
         var world = new World(new WorldOptions
         {
@@ -47,7 +65,7 @@ public static class Program
             LogToFile = true,
         });
         GameContent.Install(world);
-        Varnholt.Services.GameServices.InstallLocal(world);
+        services = Varnholt.Services.GameServices.InstallLocal(world);
         return world;
     }
 }

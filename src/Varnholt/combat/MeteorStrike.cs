@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Data;
 using Varnholt.Engine;
 
 namespace Varnholt.Combat;
@@ -15,7 +16,6 @@ public sealed class MeteorStrike : DataAsset, IAssetLoaded
 
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {
-        if (!(damage >= 0f) || !float.IsFinite(damage))
-            throw context.Fail(nameof(damage), "must be a number of at least 0");
+        FieldCheck.Range(context, nameof(damage), damage, DataRanges.MeteorDamage);
     }
 }

@@ -29,7 +29,7 @@ public sealed class BoostHandler : Behaviour
         public readonly float ratio = ratio;
     }
 
-    private GameSettings Settings => gameSettings ??= GameSettings.Load();
+    private GameSettings Settings => gameSettings ??= GameSettings.Load(World);
 
     protected override void Update()
     {
@@ -43,7 +43,7 @@ public sealed class BoostHandler : Behaviour
         }
 
         // The UI raycast allocates, so it is made only in a frame with a press.
-        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI)
+        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI(World))
             StartBoost();
     }
 
@@ -66,5 +66,11 @@ public sealed class BoostHandler : Behaviour
         (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
 
     /// <summary>Class-level state back to its program-start value.</summary>
-    internal static void ResetClassState() => timer = 0;
+    internal static void ResetClassState()
+    {
+        timer = 0;
+        OnBoostStarted = null;
+        OnBoost = null;
+        OnBoostEnded = null;
+    }
 }

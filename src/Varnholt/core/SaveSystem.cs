@@ -13,36 +13,34 @@ public static class SaveSystem
 {
     public const string FileName = "save.alf";
 
-    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("no world is running");
-
-    /// <summary>The save file's path: the data folder with "/save.alf" appended.</summary>
-    public static string SavePath => CurrentWorld.Application.DataPath + "/" + FileName;
+    /// <summary>The save file's path: the data folder of <paramref name="world"/> with "/save.alf" appended.</summary>
+    public static string SavePath(World world) => world.Application.DataPath + "/" + FileName;
 
     // One store per world, kept for the world's life: it reuses its buffers from save to save.
     private static readonly ConditionalWeakTable<World, SaveFileStore> s_stores = new();
 
     private static SaveFileStore Store(World world) =>
-        s_stores.GetValue(world, static w => new SaveFileStore(w.Application.DataPath + "/" + FileName, w.Log.Error));
+        s_stores.GetValue(world, static w => new SaveFileStore(SavePath(w), w.Log.Error));
 
-    /// <summary>Writes the live game scene's state; returns false (after logging) when the write failed.</summary>
-    public static bool Save()
+    /// <summary>Writes the live game scene's state into the data folder of <paramref name="world"/>; returns false (after logging) when the write failed.</summary>
+    public static bool Save(World world)
     {
-        var world = CurrentWorld;
+        ArgumentNullException.ThrowIfNull(world);
         var image = SaveData.ImageOf(GameManager.instance!);
         world.Application.EnsureDataFolder();
         return Store(world).TrySave(image);
     }
 
-    public static bool TryGetSaveData(out SaveData saveData)
+    public static bool TryGetSaveData(World world, out SaveData saveData)
     {
-        var data = LoadData();
+        var data = LoadData(world);
         saveData = data!;
         return data is not null;
     }
 
-    public static SaveData? LoadData()
+    public static SaveData? LoadData(World world)
     {
-        var world = CurrentWorld;
+        ArgumentNullException.ThrowIfNull(world);
         var result = Store(world).Load();
         return result.IsLoaded ? SaveData.FromImage(result.Image.Value) : null;
     }

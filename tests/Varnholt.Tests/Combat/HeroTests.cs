@@ -28,7 +28,7 @@ public sealed class HeroTests : IDisposable
         Assert.False(_arena.HeroAnimator.GetBool(AnimatorIds.Turn));
 
         var enemy = _arena.AddEnemy(new Vector3(0f, 0f, 14f));
-        int frames = _arena.Host.RunUntil(() => Hero.targetHelper.currentTarget == enemy, 4);
+        int frames = _arena.Host.RunUntil(() => Hero.targetHelper.currentTarget == enemy, 4, "the hero targets the enemy");
         Assert.InRange(frames, 1, 4);
         _arena.Host.Step();
         Assert.False(_arena.HeroAnimator.GetBool(AnimatorIds.Attack));
@@ -46,7 +46,7 @@ public sealed class HeroTests : IDisposable
     {
         float a = degrees * MathF.PI / 180f;
         var enemy = _arena.AddEnemy(new Vector3(10f * MathF.Sin(a), 0f, 10f * MathF.Cos(a)));
-        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4);
+        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4, "the hero targets the enemy");
         Assert.Equal(turnSpeed, _arena.HeroAnimator.GetFloat(AnimatorIds.TurnSpeed), 4);
         Assert.Equal(turn, _arena.HeroAnimator.GetBool(AnimatorIds.Turn));
     }
@@ -55,7 +55,7 @@ public sealed class HeroTests : IDisposable
     public void The_hero_turns_towards_its_target_by_the_clamped_lerp_of_its_forward()
     {
         var enemy = _arena.AddEnemy(new Vector3(10f, 0f, 0f));
-        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4);
+        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4, "the hero targets the enemy");
         // One frame of 1/60 s closes 8/60 of the gap between the old forward (+Z) and the direction (+X).
         float t = 8f / 60f;
         var expected = Vector3.Normalize(new Vector3(t, 0f, 1f - t));

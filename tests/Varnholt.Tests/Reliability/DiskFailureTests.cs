@@ -30,13 +30,13 @@ public sealed class DiskFailureTests(ITestOutputHelper output)
         core.Host.Step();
         string savePath = Path.Combine(disk.Dir, SaveSystem.FileName);
         core.Game.SetGold(111);
-        Assert.True(SaveSystem.Save());
+        Assert.True(SaveSystem.Save(core.World));
         var good = File.ReadAllBytes(savePath);
 
         disk.Break(kind);
         output.WriteLine($"{kind}: {disk.How}");
         core.Game.SetGold(222);
-        bool saved = SaveSystem.Save();
+        bool saved = SaveSystem.Save(core.World);
 
         Assert.False(saved);
         string error = Assert.Single(errors, e => e.StartsWith("Could not save game to " + savePath, StringComparison.Ordinal));
@@ -45,13 +45,13 @@ public sealed class DiskFailureTests(ITestOutputHelper output)
         Assert.Equal(good, File.ReadAllBytes(savePath));
         Assert.False(File.Exists(savePath + ".tmp"), "no half-written temporary file is left");
         Assert.Equal(111, NrbfSaveReader.Read(new MemoryStream(good)).Gold);
-        Assert.Equal(111, ((GameManager.PersistentData)SaveSystem.LoadData()!.GameManagerData).gold);
+        Assert.Equal(111, ((GameManager.PersistentData)SaveSystem.LoadData(core.World)!.GameManagerData).gold);
 
         // The game goes on: frames step (component exceptions would be rethrown here), the gold is the new value.
         core.Host.Step(300);
         Assert.Equal(222, GameManager.Gold);
         disk.KeepBroken(kind);
-        Assert.False(SaveSystem.Save());
+        Assert.False(SaveSystem.Save(core.World));
         Assert.Equal(good, File.ReadAllBytes(savePath));
     }
 }

@@ -27,7 +27,12 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args)
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(DesktopDll, needsWindow, timeout, args);
+
+    /// <summary>Runs a copy of the executable (its own Resources beside it) without a window.</summary>
+    public static Result Run(string dll, TimeSpan timeout, params string[] args) => Run(dll, needsWindow: false, timeout, args);
+
+    private static Result Run(string dll, bool needsWindow, TimeSpan timeout, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsWindow && !HasDisplay)
@@ -42,7 +47,7 @@ public static class DesktopProcess
         {
             psi.FileName = "dotnet";
         }
-        psi.ArgumentList.Add(DesktopDll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

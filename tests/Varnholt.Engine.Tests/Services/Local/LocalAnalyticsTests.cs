@@ -121,7 +121,7 @@ public sealed class LocalAnalyticsTests
         host.Step();
 
         File.WriteAllText(RemoteFile(host), "{\"AD_Activity\": \"FALSE\"}");
-        int frames = host.RunUntil(() => seen.Count == 2, 60);
+        int frames = host.RunUntil(() => seen.Count == 2, 60, "two updates are reported");
         Assert.InRange(frames, 1, 32);
 
         // Rewritten with the same values: nothing to report.
