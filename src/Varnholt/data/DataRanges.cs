@@ -66,7 +66,7 @@ public static class DataRanges
     public static readonly DataRange ProjectileVelocity = new(5, 1000, "units/s");
 
     // The meteor
-    public static readonly DataRange MeteorDamage = new(0, 1000);
+    public static readonly DataRange MeteorDamage = new(0.1, 1000);
 
     // Ads configuration (the shipped file and the data folder's override)
     public static readonly DataRange LoadLatencySeconds = new(0, 30, "s");

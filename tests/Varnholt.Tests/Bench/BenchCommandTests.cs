@@ -37,11 +37,13 @@ public sealed partial class BenchCommandTests
         Assert.Equal("us", figures["sim_frame_us_100"].Unit);
         // The busy wave says what it held.
         Assert.Matches(@"# alloc_per_frame over 120 frames, reaching wave \d+: live enemies 1\d\d to", notes.ToString());
-        // Warm pools serve the crowd's churn: every type's pool full, and no enemy cloned while measured.
+        // Warm pools serve the crowd's churn: every type's pool full, and no enemy cloned while measured. An enemy that
+        // was out when its pool was filled goes back into a full pool and is destroyed, as the game's pools do.
         var objects = Regex.Match(notes.ToString(), @"pools warmed to (?<pooled>\d+) idle enemies .*enemy objects (?<start>\d+) at the start, (?<end>\d+) at the end");
         Assert.True(objects.Success, notes.ToString());
         Assert.Equal("80", objects.Groups["pooled"].Value);
-        Assert.Equal(objects.Groups["start"].Value, objects.Groups["end"].Value);
+        Assert.True(int.Parse(objects.Groups["end"].Value, CultureInfo.InvariantCulture) <= int.Parse(objects.Groups["start"].Value, CultureInfo.InvariantCulture),
+            notes.ToString());
         Assert.Matches(@"# engine_idle_frame_us_1000: 60 frames of 1000 idle behaviours, \d+ bytes allocated", notes.ToString());
     }
 

@@ -257,4 +257,20 @@ public sealed class BalanceTableTests
         Assert.True(won.TrackLevels.Sum() > 0);
         Assert.True(won.MeteorDamage > 0 && won.TotalDamage > won.MeteorDamage);
     }
+
+    [Fact]
+    public void Attempts_played_by_worker_processes_are_the_attempts_played_in_this_one()
+    {
+        BalanceJob[] jobs = [new(BalancePolicy.None, 1, 1000), new(BalancePolicy.Greedy, 2, 1001), new(BalancePolicy.None, 1, 1002)];
+
+        var there = BalanceWorkers.Play(jobs, workers: 2);
+
+        for (int i = 0; i < jobs.Length; i++)
+        {
+            var here = BalanceRun.Play(jobs[i].Level, jobs[i].Seed, jobs[i].Policy.Make());
+            Assert.Equal(here.Result with { WallSeconds = 0 }, there[i].Result with { WallSeconds = 0 });
+            Assert.Equal(here.Crowd.Select(w => w.ToArray()), there[i].Crowd.Select(w => w.ToArray()));
+            Assert.Equal((here.MeteorDamage, here.TotalDamage, here.BossStrikes), (there[i].MeteorDamage, there[i].TotalDamage, there[i].BossStrikes));
+        }
+    }
 }
