@@ -6,6 +6,7 @@ namespace Varnholt.Desktop;
 public sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
@@ -21,6 +22,11 @@ public sealed record LaunchOptions
     public bool BalanceWorker { get; init; }
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
+    public bool FirstFrameStamp { get; init; }
+    public string? GeometryDump { get; init; }
+
+    /// <summary>Set when the data folder cannot be used: why, for the player; nothing is written there.</summary>
+    public string? WithoutSaving { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -41,10 +47,14 @@ public static class CommandLine
           --show-save        print the save file as JSON and exit (0 ok, 1 no save, 3 corrupt)
           --bench            print the performance figures and exit
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
-          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
+          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail,
+                             title, hint, controls, confirm-quit, speed, ad)
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
           --jobs N           with --balance: worker processes (default half the processors, at most 8; 1 plays in this one)
+          --geometry-dump FILE  with --bench-window: write the last measured frame's merged geometry (for the bare peer)
+          --first-frame-stamp  print when the first frame was shown, on the monotonic clock (for start-up timing)
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -59,6 +69,12 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--first-frame-stamp":
+                    options = options with { FirstFrameStamp = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };
@@ -94,11 +110,26 @@ public static class CommandLine
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
                         return false;
+                    if (!IsUsablePath(dir))
+                    {
+                        error = $"option '--data-dir' needs the path of a folder, not '{dir}'";
+                        return false;
+                    }
                     options = options with { DataDirectory = dir };
+                    break;
+                case "--geometry-dump":
+                    if (!TryValue(args, ref i, out var dump, out error))
+                        return false;
+                    options = options with { GeometryDump = dump };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))
                         return false;
+                    if (ScreenshotProblem(file) is { } problem)
+                    {
+                        error = $"option '--screenshot': {problem}";
+                        return false;
+                    }
                     options = options with { Screenshot = file };
                     break;
                 case "--seed":
@@ -141,6 +172,16 @@ public static class CommandLine
             error = "--scenario sets up a window run; it cannot be combined with --headless";
             return false;
         }
+        if (options.GeometryDump is not null && !options.BenchWindow)
+        {
+            error = "--geometry-dump writes the window bench's last frame; it needs --bench-window";
+            return false;
+        }
+        if (options.FirstFrameStamp && options.Headless)
+        {
+            error = "--first-frame-stamp times a window's first frame; it cannot be combined with --headless";
+            return false;
+        }
         if (options.BenchWindow && options.Headless)
         {
             error = "--bench-window needs a window; it cannot be combined with --headless";
@@ -152,6 +193,23 @@ public static class CommandLine
             return false;
         }
         return true;
+    }
+
+    private static bool IsUsablePath(string path) =>
+        !string.IsNullOrWhiteSpace(path) && !path.Contains('\0', StringComparison.Ordinal);
+
+    // Checked before the run, so a long run does not end in a failed write; the folder must be there already.
+    private static string? ScreenshotProblem(string file)
+    {
+        if (!IsUsablePath(file))
+            return $"needs the path of a PNG file, not '{file}'";
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+            return $"{full} is a folder, not a file";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return $"the folder {folder} does not exist (it is not created)";
+        return null;
     }
 
     private static bool TryValue(string[] args, ref int i, out string value, out string error)

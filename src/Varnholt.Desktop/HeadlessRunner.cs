@@ -56,6 +56,12 @@ public static class HeadlessRunner
                 return ExitStalled;
             }
         }
+        var notices = Varnholt.Core.GameNotices.Of(world);
+        if (notices.FailedSaves > 0)
+        {
+            errors.WriteLine($"Varnholt.Desktop: {notices.FailedSaves} save(s) failed in this run, the first with: {notices.FirstSaveFailure}");
+            return Program.ExitSaveFailed;
+        }
         return Program.ExitOk;
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Varnholt.Desktop.Rendering;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Engine.Services;
 
 namespace Varnholt.Desktop;
 
@@ -13,12 +13,19 @@ namespace Varnholt.Desktop;
 internal sealed class ScreenRenderer : IDisposable
 {
     public ScreenRenderer(Font font)
+        : this(font, Rendering.MeshLibrary.Prepare())
     {
+    }
+
+    /// <param name="meshes">The solids' data, prepared on a worker while the window opened.</param>
+    public ScreenRenderer(Font font, Rendering.MeshData?[] meshes)
+    {
+        Arena = new Rendering.ArenaRenderer(meshes);
         Text = new TextPainter(font);
         Ui = new UiRenderer(Text);
     }
 
-    public ArenaRenderer Arena { get; } = new();
+    public ArenaRenderer Arena { get; }
 
     public UiRenderer Ui { get; }
 
@@ -28,7 +35,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     public AdOverlayView Ad { get; } = new();
 
-    public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
+    public static IAdScreen? OverlayOf(World world) => world.Services.Ads.Screen;
 
     public void Draw(World world, float realDelta, Vector2 pointer)
     {

@@ -4,17 +4,28 @@ namespace Varnholt.Engine;
 
 /// <summary>
 /// Writes log lines, without markup, to "varnholt.log" in the data folder; the previous run's file is kept as
-/// "varnholt.log.prev".
+/// "varnholt.log.prev". The first failure to write (a full disk) closes the file and says so in one line on standard
+/// error; the game goes on and the log keeps its other sinks.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
     public const string FileName = "varnholt.log";
 
+    private readonly TextWriter _errors;
     private StreamWriter? _writer;
 
-    private FileLogSink(StreamWriter? writer) => _writer = writer;
+    internal FileLogSink(Stream? stream, string path, TextWriter? errors = null)
+    {
+        Path = path;
+        _errors = errors ?? Console.Error;
+        if (stream is not null)
+            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
 
-    public string? Path { get; private init; }
+    public string Path { get; }
+
+    /// <summary>Whether lines still reach the file.</summary>
+    public bool IsWriting => _writer is not null;
 
     public static FileLogSink Open(AppEnvironment app, Log log)
     {
@@ -24,13 +35,13 @@ public sealed class FileLogSink : ILogSink
             app.EnsureDataFolder();
             if (File.Exists(path))
                 File.Move(path, path + ".prev", overwrite: true);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
-            return new FileLogSink(writer) { Path = path };
+            // Unbuffered below the writer: each line reaches the system at once, and a failure shows at that line.
+            return new FileLogSink(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0), path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Log file {path} could not be opened: {ex.Message}");
-            return new FileLogSink(null) { Path = path };
+            log.Warning($"Log file {path} could not be opened: {DataFile.OneLine(ex.Message)}");
+            return new FileLogSink(null, path);
         }
     }
 
@@ -42,23 +53,32 @@ public sealed class FileLogSink : ILogSink
         {
             _writer.WriteLine(LogLineText.Plain(line));
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
-            // Disk full: stop writing the log rather than failing every line.
-            _writer.Dispose();
-            _writer = null;
+            Close();
+            try
+            {
+                _errors.WriteLine($"Varnholt: the log file {Path} cannot be written ({DataFile.ShortReason(e)}); the game goes on without it");
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    // Taken out of use first: disposing flushes again, and a second failure must not leave a broken writer behind.
+    private void Close()
     {
+        var writer = _writer;
+        _writer = null;
         try
         {
-            _writer?.Dispose();
+            writer?.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
         }
-        _writer = null;
     }
 }

@@ -50,9 +50,9 @@ public sealed class Log : IDisposable
             {
                 s.Write(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A full disk must not take the game down with it.
+                // A full disk, or a sink that failed before, must not take the game down with it.
             }
         }
         LineWritten?.Invoke(line);

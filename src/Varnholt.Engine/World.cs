@@ -25,6 +25,9 @@ public sealed class WorldOptions
 
     /// <summary>Write the log file in the data folder.</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>Why this run writes nothing to the data folder (it cannot be used), or null when it may.</summary>
+    public string? WithoutSaving { get; init; }
 }
 
 /// <summary>Where a frame system runs within the frame.</summary>
@@ -71,11 +74,11 @@ public sealed partial class World : IDisposable
         Screen = new ScreenInfo();
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
         Input = new InputState();
-        Application = new AppEnvironment(this, Options.DataDirectory);
+        Application = new AppEnvironment(this, Options.DataDirectory) { WithoutSaving = Options.WithoutSaving };
         Log = new Log { FrameSource = () => Time.FrameCount };
         if (Options.LogToConsole)
             Log.AddSink(new ConsoleLogSink());
-        if (Options.LogToFile)
+        if (Options.LogToFile && Options.WithoutSaving is null)
             Log.AddSink(FileLogSink.Open(Application, Log));
         Resources = new ResourceStore(Options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Lifecycle = new Lifecycle(this);
@@ -307,6 +310,23 @@ public sealed partial class World : IDisposable
         }
     }
 
+    internal void Run<TState>(Behaviour b, TState state, Action<Behaviour, TState> call)
+    {
+        if (Options.RethrowExceptions)
+        {
+            call(b, state);
+            return;
+        }
+        try
+        {
+            call(b, state);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, ex);
+        }
+    }
+
     internal void ReportException(Behaviour b, Exception ex)
     {
         if (Options.RethrowExceptions)
@@ -323,6 +343,7 @@ public sealed partial class World : IDisposable
         {
             FlushDestroyQueue();
             Scenes.UnloadAll();
+            _services?.DisposeServices();
             Log.Dispose();
         }
         finally

@@ -120,7 +120,7 @@ internal static class BalanceWorkers
                 : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             start = new ProcessStartInfo(host);
             start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(typeof(BalanceWorkers).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Varnholt.Desktop.dll"));
         }
         start.ArgumentList.Add(WorkerOption);
         start.UseShellExecute = false;

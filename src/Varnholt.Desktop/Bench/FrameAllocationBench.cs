@@ -4,7 +4,6 @@ using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Effects;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 using Varnholt.Upgrades;
 
@@ -21,12 +20,15 @@ internal static class FrameAllocationBench
 {
     public const int CrowdTarget = 120;
 
-    public static BenchFigure Measure(BenchPlan plan, TextWriter notes)
+    /// <summary>"A few kilobytes" for a frame with a wave's event in it.</summary>
+    public const double WaveEventBudget = 8192;
+
+    public static BenchFigure[] Measure(BenchPlan plan, TextWriter notes)
     {
         int rounds = Rehearse(plan);
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         var (_, pooled) = WarmUp(world, player, plan);
         if (plan.AllocRehearsalRounds > 0)
             WaitForQuietCompiler();
@@ -35,23 +37,58 @@ internal static class FrameAllocationBench
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
         sample.Take(world, enemies);
-        long bytes = 0;
+        // Once-per-wave events (a wave's start, end and wait's end, a checkpoint, with the save and the analytics lines
+        // they write) may allocate a few kilobytes; every other frame is steady play and must allocate nothing.
+        var waves = LevelManager.instance?.waveManager ?? throw new InvalidOperationException("busy wave: no wave machine");
+        bool waveEvent = false;
+        Action<int> onWave = _ => waveEvent = true;
+        Action onWait = () => waveEvent = true;
+        waves.OnStarted += onWave;
+        waves.OnEnd += onWave;
+        waves.OnWaitEnd += onWait;
+        waves.OnCheckPointReached += onWait;
+        long steadyBytes = 0, largestEvent = 0;
+        int steadyFrames = 0, eventFrames = 0, allocatingFrames = 0;
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < plan.AllocFrames; f++)
         {
             player.BeforeStep();
+            waveEvent = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Time.FixedStep);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (waveEvent)
+            {
+                eventFrames++;
+                largestEvent = Math.Max(largestEvent, bytes);
+            }
+            else
+            {
+                steadyFrames++;
+                steadyBytes += bytes;
+                if (bytes > 0)
+                    allocatingFrames++;
+            }
             if (f % 30 == 29)
                 sample.Take(world, enemies);
         }
+        waves.OnStarted -= onWave;
+        waves.OnEnd -= onWave;
+        waves.OnWaitEnd -= onWait;
+        waves.OnCheckPointReached -= onWait;
         long compiledWhileMeasured = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
-        return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# alloc_per_frame: {steadyFrames} frames of steady play, {allocatingFrames} of them allocated ({steadyBytes} bytes in all); {eventFrames} frames with a wave's event, the largest {largestEvent} bytes"));
+        double perFrame = steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0;
+        return
+        [
+            new BenchFigure("alloc_per_frame", perFrame, "bytes", BenchTarget.AtMost(perFrame, 0, "bytes", "steady play")),
+            new BenchFigure("wave_event_alloc_bytes", largestEvent, "bytes", BenchTarget.AtMost(largestEvent, WaveEventBudget, "bytes", "largest")),
+        ];
     }
 
     /// <summary>
@@ -91,7 +128,7 @@ internal static class FrameAllocationBench
             return 0;
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         WarmUp(world, player, plan);
         for (int round = 1; round <= plan.AllocRehearsalRounds; round++)
         {

@@ -8,7 +8,7 @@ namespace Varnholt.Core;
 /// </summary>
 public sealed class BoostHandler : Behaviour
 {
-    /// <summary>Remaining boost time. Class-level and kept across scene loads; briefly negative in the frame the boost runs out.</summary>
+    /// <summary>Remaining boost time. Class-level and kept across scene loads; briefly 0 or negative in the frame the boost runs out.</summary>
     private static float timer;
 
     public GameSettings? gameSettings;
@@ -37,8 +37,9 @@ public sealed class BoostHandler : Behaviour
         {
             timer -= Time.DeltaTime;
             OnBoost?.Invoke(new BoostArgs(timer, timer / Settings.BoostTime));
-            // Read again: a handler may have started or ended the boost.
-            if (timer < 0)
+            // Read again: a handler may have started or ended the boost. A countdown that lands exactly on 0 is used up
+            // too; otherwise the boost would never end.
+            if (timer <= 0)
                 EndBoost();
         }
 
@@ -65,7 +66,10 @@ public sealed class BoostHandler : Behaviour
     internal static int ListenerCount =>
         (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
 
-    /// <summary>Class-level state back to its program-start value.</summary>
+    /// <summary>
+    /// Class-level state back to its program-start value: no boost and no subscribers (a world dropped without disabling
+    /// its enemies would otherwise leave their handlers here).
+    /// </summary>
     internal static void ResetClassState()
     {
         timer = 0;

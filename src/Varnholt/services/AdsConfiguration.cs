@@ -21,6 +21,12 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public const int SdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
 
+    /// <summary>One interstitial per three minutes of play, as ad networks offer by default.</summary>
+    public const float DefaultInterstitialCapSeconds = 180f;
+
+    // A real configuration is a few hundred bytes.
+    private const long MaxFileBytes = 64 * 1024;
+
     private static readonly ConditionalWeakTable<World, AdsConfiguration> s_loaded = new();
 
     private static readonly JsonDocumentOptions s_documentOptions = new()
@@ -38,6 +44,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     [JsonInclude]
     public string RewardedAdUnitId { get; internal set; } = "";
 
+    /// <summary>Frequency cap: at most one interstitial per this many seconds of play; 0 shows every one asked for.</summary>
+    [JsonInclude]
+    public float InterstitialCapSeconds { get; internal set; } = DefaultInterstitialCapSeconds;
+
     // Local ad network
     [JsonInclude]
     public float LoadLatencySeconds { get; internal set; } = 1f;
@@ -52,10 +62,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public float DisplayFailureRate { get; internal set; }
 
     [JsonInclude]
-    public float AdDurationSeconds { get; internal set; } = 5f;
+    public float AdDurationSeconds { get; internal set; } = 3f;
 
     [JsonInclude]
-    public float CloseAfterSeconds { get; internal set; } = 2f;
+    public float CloseAfterSeconds { get; internal set; } = 3f;
 
     /// <summary>Why ads are unavailable with this configuration, or null when it can be used.</summary>
     [JsonIgnore]
@@ -79,6 +89,7 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         (nameof(DisplayFailureRate), DataRanges.Share, static c => c.DisplayFailureRate, static c => c.DisplayFailureRate = s_defaults.DisplayFailureRate),
         (nameof(AdDurationSeconds), DataRanges.AdDurationSeconds, static c => c.AdDurationSeconds, static c => c.AdDurationSeconds = s_defaults.AdDurationSeconds),
         (nameof(CloseAfterSeconds), DataRanges.CloseAfterSeconds, static c => c.CloseAfterSeconds, static c => c.CloseAfterSeconds = s_defaults.CloseAfterSeconds),
+        (nameof(InterstitialCapSeconds), DataRanges.InterstitialCapSeconds, static c => c.InterstitialCapSeconds, static c => c.InterstitialCapSeconds = s_defaults.InterstitialCapSeconds),
     ];
 
     /// <summary>The configuration in force in <paramref name="world"/>, read once; never throws.</summary>
@@ -257,15 +268,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
 
     private static JsonObject ReadObject(string file, Dictionary<string, byte[]> texts)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigurationException($"{file} cannot be read: {e.Message}");
-        }
+        var read = DataFile.Read(file, MaxFileBytes);
+        if (!read.IsRead)
+            throw new ConfigurationException($"{file} cannot be read: {read.Problem}");
+        byte[] bytes = read.Bytes;
         JsonNode? node;
         try
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Core.Progress;
 
 namespace Varnholt.Stats;
 
@@ -35,30 +36,54 @@ public sealed class LifetimeStats
     [JsonPropertyName("bestWave")]
     public int BestWave { get; set; }
 
-    /// <summary>Adds one finished attempt.</summary>
+    /// <summary>
+    /// Adds one finished attempt. Every total stops at its largest value instead of wrapping round or running off to
+    /// infinity, so a long history never turns into a file that reads as nonsense.
+    /// </summary>
     public void Add(LevelTally tally, bool won)
     {
         ArgumentNullException.ThrowIfNull(tally);
-        if (won)
-            LevelsWon++;
-        else
-            LevelsLost++;
-        Kills += tally.Kills;
-        HeroDamage += tally.HeroDamage;
+        Add(tally.ToValues(), new TallyValues(), won);
+    }
+
+    /// <summary>
+    /// Adds what <paramref name="played"/> holds beyond <paramref name="recorded"/> (the part of the same level's tally
+    /// already added), so that a level played over several attempts counts every wave played once; and the result of the
+    /// attempt, when there is one. Totals saturate instead of wrapping.
+    /// </summary>
+    public void Add(TallyValues played, TallyValues recorded, bool? won)
+    {
+        ArgumentNullException.ThrowIfNull(played);
+        ArgumentNullException.ThrowIfNull(recorded);
+        if (won == true)
+            LevelsWon = Saturated(LevelsWon, 1);
+        else if (won == false)
+            LevelsLost = Saturated(LevelsLost, 1);
+        long kills = Math.Max(0, (long)played.Kills - recorded.Kills);
+        Kills = Kills > long.MaxValue - kills ? long.MaxValue : Kills + kills;
+        HeroDamage = Saturated(HeroDamage, Beyond(played.HeroDamage, recorded.HeroDamage));
         if (TurretDamage.Length < LevelTally.TURRET_SLOTS)
         {
             var grown = new double[LevelTally.TURRET_SLOTS];
             TurretDamage.CopyTo(grown, 0);
             TurretDamage = grown;
         }
-        var turrets = tally.TurretDamage;
-        for (int i = 0; i < turrets.Length; i++)
-            TurretDamage[i] += turrets[i];
-        MeteorDamage += tally.MeteorDamage;
-        GoldEarned += tally.GoldEarned;
-        PlayTime += tally.PlayTime;
-        BestWave = Math.Max(BestWave, tally.WaveReached);
+        for (int i = 0; i < played.TurretDamage.Length && i < TurretDamage.Length; i++)
+            TurretDamage[i] = Saturated(TurretDamage[i], Beyond(played.TurretDamage[i], i < recorded.TurretDamage.Length ? recorded.TurretDamage[i] : 0));
+        MeteorDamage = Saturated(MeteorDamage, Beyond(played.MeteorDamage, recorded.MeteorDamage));
+        GoldEarned = Saturated(GoldEarned, Beyond(played.GoldEarned, recorded.GoldEarned));
+        PlayTime = Saturated(PlayTime, Beyond(played.PlayTime, recorded.PlayTime));
+        BestWave = Math.Max(BestWave, played.WaveReached);
     }
+
+    // What a tally holds beyond what was recorded of it; a value that is not a sound amount adds nothing.
+    private static double Beyond(double played, double recorded) => Sound(played) && Sound(recorded) ? Math.Max(0, played - recorded) : 0;
+
+    private static int Saturated(int total, int add) => total > int.MaxValue - add ? int.MaxValue : total + add;
+
+    // A tally's own value that is not a sound amount (infinite gold from a broken price) adds nothing.
+    private static double Saturated(double total, double add) =>
+        !Sound(add) ? total : Math.Min(total + add, double.MaxValue);
 
     /// <summary>The first value that a hand edit or a torn write could have made nonsense of, or null when all are sound.</summary>
     public string? Problem()

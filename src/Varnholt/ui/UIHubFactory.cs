@@ -34,13 +34,16 @@ public static partial class UIHubFactory
         var hud = BuildHudUpper(root);
         var waveSlider = BuildWaveSlider(root);
         var meteorFill = BuildMeteorCooldown(root);
+        BuildSpeedButton(root);
         var upgrades = BuildUpgradePanels(root);
         var startPanel = BuildStartPanel(root);
         var bossWarning = BuildBossWarning(root);
+        // Under the wave bar, clear of the top bar's texts and the upgrade row.
+        NoticeBar.Build(root, TopBarHeight + 80f);
         var checkpointPanel = BuildCheckpointPanel(root);
         var winPanel = BuildWinPanel(root);
         var failPanel = BuildFailPanel(root);
-        var tutorialPanel = BuildTutorialPanel(root);
+        var tutorialPanel = BuildTutorialPanel(root, Menus.FrontEndOptions.For(scene.World).ShowHints);
         var titlePanel = LoadingCoverFactory.BuildCover(root, "Title Panel");
         titlePanel.SetLoadPanel(showLoadingCover, null, 0);
 

@@ -127,6 +127,19 @@ public sealed class HeroTests : IDisposable
         Assert.Equal(1.5f, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
     }
 
+    [Theory]
+    [InlineData(100_000)]
+    [InlineData(int.MaxValue)]
+    public void No_attack_speed_level_drives_the_attack_past_the_weapon_cap(int level)
+    {
+        UpgradeManager.instance!.attackSpeedUpgrade = new Upgrade(100f, 1.2f, 0.1f, int.MaxValue, level);
+        var animator = _arena.HeroAnimator;
+        _arena.Boost.StartBoost();
+        Assert.Equal(ShooterAnimationHandler.MaxAttackSpeed, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
+        _arena.Boost.EndBoost();
+        Assert.Equal(ShooterAnimationHandler.MaxAttackSpeed, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
+    }
+
     [Fact]
     public void With_the_default_weapon_the_hero_fires_about_once_a_second_and_its_bolts_land()
     {

@@ -98,7 +98,8 @@ public sealed class SaveSystemTests : IDisposable
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]
-    [InlineData("empty")]
+    [InlineData("level below zero")]
+    [InlineData("gold not a number")]
     public void A_corrupt_save_is_moved_aside_and_the_game_starts_fresh(string damage)
     {
         WriteSave(4, 1234, false);
@@ -107,7 +108,8 @@ public sealed class SaveSystemTests : IDisposable
         {
             "truncated" => bytes[..(bytes.Length / 2)],
             "garbage" => Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray(),
-            _ => [],
+            "level below zero" => NrbfSaveWriter.ToBytes(NrbfSaveReader.Read(new MemoryStream(bytes)) with { Level = -1 }),
+            _ => NrbfSaveWriter.ToBytes(NrbfSaveReader.Read(new MemoryStream(bytes)) with { Gold = double.NaN }),
         });
         using var core = new CoreScene(dataDirectory: _data);
         core.Host.Step(1);

@@ -17,9 +17,24 @@ public class CommandLineTests
     [InlineData("--headless --scenario win", "cannot be combined with --headless")]
     [InlineData("--headless --bench-window", "needs a window")]
     [InlineData("--balance --jobs 0", "at least 1")]
+    [InlineData("--geometry-dump f.vgeo", "needs --bench-window")]
+    [InlineData("--headless --first-frame-stamp", "cannot be combined with --headless")]
     public void BadOptions_GiveOneClearLine(string args, string expected)
     {
         Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "", "needs the path of a folder")]
+    [InlineData("--data-dir", "  ", "needs the path of a folder")]
+    [InlineData("--screenshot", "", "needs the path of a PNG file")]
+    [InlineData("--screenshot", "/dev/null/x.png", "does not exist")]
+    [InlineData("--screenshot", "/tmp", "is a folder")]
+    public void Paths_that_cannot_be_used_are_refused_before_the_run(string option, string value, string expected)
+    {
+        Assert.False(CommandLine.TryParse([option, value], out _, out var error));
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
     }
@@ -35,14 +50,20 @@ public class CommandLineTests
 
         Assert.True(CommandLine.TryParse(["--scenario", "Checkpoint", "--bench-window"], out var w, out _));
         Assert.Equal((Scenario.Checkpoint, true), (w.Scenario, w.BenchWindow));
+
+        Assert.True(CommandLine.TryParse(["--version", "--first-frame-stamp", "--bench-window", "--geometry-dump", "f.vgeo"], out var v, out _));
+        Assert.Equal((true, true, "f.vgeo"), (v.Version, v.FirstFrameStamp, v.GeometryDump));
     }
 
     [Fact]
     public void TheExecutable_ExitsWith2OnABadOption_And0OnAHeadlessRun()
     {
-        var bad = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), "--no-such-option");
-        Assert.Equal(2, bad.ExitCode);
-        Assert.Single(bad.Stderr.Trim().Split('\n'));
+        foreach (var args in new[] { ["--no-such-option"], ["--data-dir", ""], new[] { "--screenshot", "/dev/null/x.png" } })
+        {
+            var bad = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), args);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Single(bad.Stderr.Trim().Split('\n'));
+        }
 
         string data = Path.Combine(Path.GetTempPath(), "varnholt-cli-" + Guid.NewGuid().ToString("N"));
         try

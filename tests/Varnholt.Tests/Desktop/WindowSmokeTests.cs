@@ -10,6 +10,8 @@ public class WindowSmokeTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-smoke-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "shot.png");
+        // The screenshot goes into a folder that exists; the game does not create one.
+        Directory.CreateDirectory(dir);
         try
         {
             var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", png, "--data-dir", dir);

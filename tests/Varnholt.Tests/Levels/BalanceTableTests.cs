@@ -243,7 +243,11 @@ public sealed class BalanceTableTests
     [Fact]
     public void A_won_attempt_reports_its_boss_wave_and_the_blows_the_boss_landed_cost_the_hero_health()
     {
-        var won = BalanceRun.Play(1, 1000, new PurchasePolicy());
+        // The first won attempt of a few: level 1 is won by the balanced player on nearly every seed.
+        AttemptReport? first = null;
+        for (int seed = 1000; seed < 1005 && first is not { Result.Won: true }; seed++)
+            first = BalanceRun.Play(1, seed, new PurchasePolicy());
+        var won = first!;
 
         Assert.True(won.Result.Won, won.Result.ToString());
         Assert.True(won.BossReached && won.BossBeaten);

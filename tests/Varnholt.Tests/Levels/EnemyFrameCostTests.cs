@@ -1,5 +1,6 @@
 using Varnholt.Combat;
 using Varnholt.Tests.Fixtures;
+using Varnholt.Tests.Support;
 
 namespace Varnholt.Tests.Levels;
 
@@ -26,17 +27,17 @@ public sealed class EnemyFrameCostTests
         for (int i = 0; i < 200; i++)
             crowd[i].TakeDamage(0.001f);
         w.Host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        int f = 0;
+        var bytes = FrameBytes.Measure(120, () =>
         {
             crowd[f].TakeDamage(0.001f);
             crowd[f + 40].TakeDamage(0.001f);
+            f++;
             w.Host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.All(crowd, e => Assert.Equal("Run", e.animator!.CurrentState.Name));
         Assert.True(crowd[0].Transform.Position.Length() < 20f, "the crowd moves");
-        Assert.Equal(0, allocated);
+        bytes.AssertSteadyPlayAllocatesNothing();
     }
 }

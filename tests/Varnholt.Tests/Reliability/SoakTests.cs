@@ -98,7 +98,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         private const int PoolScanFrames = 300;
 
         private readonly List<Behaviour> _behaviours = [];
-        private readonly List<Varnholt.Combat.TurretAnimationHandler> _turrets = [];
         private LevelManager? _seenDriver;
         private long _frames;
 
@@ -128,7 +127,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (driver is not null && !ReferenceEquals(driver, _seenDriver) && EngineObject.IsAlive(driver) && driver.waveManager is not null)
             {
                 _seenDriver = driver;
-                var census = WithoutCannons(world, StaticEventCensus.Take(typeof(GameManager).Assembly));
+                var census = StaticEventCensus.Take(typeof(GameManager).Assembly, skipLiveComponents: true);
                 Starts.Add(new SceneStart(GameManager.instance?.Level ?? -1, FullCollectionHeap(), Compare(census)));
             }
             if (_frames % PoolScanFrames == 0)
@@ -154,23 +153,6 @@ public sealed class SoakTests(ITestOutputHelper output)
             _reloadCensus ??= census;
             return census.Where(e => firstReload ? e.Value > before.GetValueOrDefault(e.Key) : e.Value != before.GetValueOrDefault(e.Key))
                 .Select(e => $"{e.Key}: {before.GetValueOrDefault(e.Key)} -> {e.Value}").ToList();
-        }
-
-        /// <summary>
-        /// A level resumed at a checkpoint starts with the cannons it had bought switched on, and each cannon listens to
-        /// the boost as the hero does: those listeners belong to the scene's state, not to a leak, and are taken out.
-        /// </summary>
-        private Dictionary<string, int> WithoutCannons(World world, Dictionary<string, int> census)
-        {
-            _turrets.Clear();
-            world.FindObjectsOfType(_turrets);
-            int on = _turrets.Count(t => t.IsActiveAndEnabled);
-            foreach (string boostEvent in (string[])["Varnholt.Core.BoostHandler.OnBoostStarted", "Varnholt.Core.BoostHandler.OnBoostEnded"])
-            {
-                if (census.TryGetValue(boostEvent, out int n))
-                    census[boostEvent] = n - on;
-            }
-            return census;
         }
 
         private static long FullCollectionHeap()
