@@ -27,14 +27,28 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options) => Run(options, instead: null);
 
+    private const string NoWindow = "Varnholt.Desktop: the window could not be opened (is a display available? try --headless)";
+
+    // Without a display the window library fails to start and the native side then crashes instead of reporting it.
+    internal static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <param name="instead">Runs in place of the game loop once the lobby is booted (the window benchmark); its result is the exit code.</param>
     internal static int Run(LaunchOptions options, Func<World, ScreenRenderer, int>? instead)
     {
-        // The settings decide the window, so they are read first; what their reading says goes to the world's log later.
-        // Then the window opens, while the data check, the world with its lobby, the font file, the sounds and the
-        // solids' geometry are prepared on workers.
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 1;
+        }
+
+        // The window opens at once, hidden, while the settings that decide its size and place are read on a worker beside
+        // the data check, the world with its lobby, the font file, the sounds and the solids' geometry; what the
+        // settings' reading says goes to the world's log later.
         var early = new Log();
-        var settings = new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early).Load();
+        var settingsRead = Task.Run(() => new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early).Load());
         var dataCheck = Task.Run(() => GameDataCheck.FindProblem());
         var prepared = Task.Run(() => PrepareWorld(options));
         var fontPath = prepared.ContinueWith(t => FontLocator.Find(t.Result.Log), TaskScheduler.Default);
@@ -43,11 +57,11 @@ public static class WindowRunner
         var meshes = Task.Run(Rendering.MeshLibrary.Prepare);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (settings.Vsync)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var settings = settingsRead.GetAwaiter().GetResult();
+        if (Raylib.IsWindowReady())
+            Show(settings, options);
         if (dataCheck.GetAwaiter().GetResult() is { } problem)
         {
             Raylib.CloseWindow();
@@ -63,15 +77,12 @@ public static class WindowRunner
             world.Log.Write(early.Recent[i].Level, early.Recent[i].Text);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
+            Console.Error.WriteLine(NoWindow);
             return 1;
         }
         var store = SettingsStore.For(world);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
         Icon.Apply();
-        if (settings.WindowX is int x && settings.WindowY is int y)
-            Raylib.SetWindowPosition(x, y);
         if (settings.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         var font = default(Font);
@@ -102,6 +113,29 @@ public static class WindowRunner
             GameFonts.Unload(font);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Gives the hidden window the size, place and frame pacing of the settings and shows it with its first frame: the
+    /// loading cover's backdrop, drawn by a clear alone, so that the window never stands empty while the workers finish
+    /// and this thread compiles the renderer on its first use. The cover itself, drawn by the UI, follows in the same
+    /// colour.
+    /// </summary>
+    private static void Show(DesktopSettings settings, LaunchOptions options)
+    {
+        Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        if (settings.WindowWidth != DefaultWidth || settings.WindowHeight != DefaultHeight)
+            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+        if (settings.WindowX is int x && settings.WindowY is int y)
+            Raylib.SetWindowPosition(x, y);
+        if (settings.Vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rendering.RaylibSpace.ToRaylib(LoadingCoverFactory.Backdrop));
+        Raylib.EndDrawing();
+        if (options.FirstFrameStamp)
+            Console.WriteLine(StartupStamp.Line());
     }
 
     /// <summary>The world of a window run with its lobby loaded, made on a worker while the window opens.</summary>
@@ -207,8 +241,6 @@ public static class WindowRunner
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
-                if (frames == 1 && options.FirstFrameStamp)
-                    Console.WriteLine(StartupStamp.Line());
 
                 if (_player is not null)
                 {

@@ -38,8 +38,10 @@ internal static class FrameAllocationBench
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
         sample.Take(world, enemies);
         // Once-per-wave events (a wave's start, end and wait's end, a checkpoint, with the save and the analytics lines
-        // they write) may allocate a few kilobytes; every other frame is steady play and must allocate nothing.
+        // they write) may allocate a few kilobytes, and a hand-out or a return what the enemy's boost subscriptions cost;
+        // every other frame is steady play and must allocate nothing.
         var waves = LevelManager.instance?.waveManager ?? throw new InvalidOperationException("busy wave: no wave machine");
+        var ledger = new FrameLedger(EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner"));
         bool waveEvent = false;
         Action<int> onWave = _ => waveEvent = true;
         Action onWait = () => waveEvent = true;
@@ -47,28 +49,16 @@ internal static class FrameAllocationBench
         waves.OnEnd += onWave;
         waves.OnWaitEnd += onWait;
         waves.OnCheckPointReached += onWait;
-        long steadyBytes = 0, largestEvent = 0;
-        int steadyFrames = 0, eventFrames = 0, allocatingFrames = 0;
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < plan.AllocFrames; f++)
         {
             player.BeforeStep();
             waveEvent = false;
+            ledger.BeforeFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Time.FixedStep);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (waveEvent)
-            {
-                eventFrames++;
-                largestEvent = Math.Max(largestEvent, bytes);
-            }
-            else
-            {
-                steadyFrames++;
-                steadyBytes += bytes;
-                if (bytes > 0)
-                    allocatingFrames++;
-            }
+            ledger.AfterFrame(bytes, waveEvent);
             if (f % 30 == 29)
                 sample.Take(world, enemies);
         }
@@ -80,14 +70,23 @@ internal static class FrameAllocationBench
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
+        if (ledger.HandOuts == 0 || ledger.Returns == 0)
+            throw new InvalidOperationException($"busy wave: {ledger.HandOuts} enemies handed out and {ledger.Returns} returned; the measure needs a crowd that dies and is replaced");
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# alloc_per_frame: {steadyFrames} frames of steady play, {allocatingFrames} of them allocated ({steadyBytes} bytes in all); {eventFrames} frames with a wave's event, the largest {largestEvent} bytes"));
-        double perFrame = steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0;
+            $"# alloc_per_frame: {ledger.SteadyFrames} of the {plan.AllocFrames} frames counted as steady play, {ledger.AllocatingSteadyFrames} of them allocated ({ledger.SteadyBytes} bytes in all); " +
+            $"{ledger.EventFrames + ledger.ChurnFrames} set apart: {ledger.EventFrames} with a wave's event (its save, analytics lines and texts), the largest {ledger.LargestEventFrame} bytes, " +
+            $"and {ledger.ChurnFrames} with an enemy handed out or returned (its boost subscriptions rebuild the events' handler lists)"));
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# enemy_cycle_alloc_bytes: {ledger.HandOuts} hand-outs and {ledger.Returns} returns in those {ledger.ChurnFrames} frames, {ledger.ChurnBytes} bytes against an allowance of {ledger.ChurnAllowance}; " +
+            $"{ledger.ChurnFramesOver} frames over their own allowance (by at most {ledger.LargestChurnExcess} bytes); {ledger.FewestListeners} to {ledger.MostListeners} enemies listening"));
         return
         [
-            new BenchFigure("alloc_per_frame", perFrame, "bytes", BenchTarget.AtMost(perFrame, 0, "bytes", "steady play")),
-            new BenchFigure("wave_event_alloc_bytes", largestEvent, "bytes", BenchTarget.AtMost(largestEvent, WaveEventBudget, "bytes", "largest")),
+            new BenchFigure("alloc_per_frame", ledger.BytesPerSteadyFrame, "bytes", BenchTarget.AtMost(ledger.BytesPerSteadyFrame, 0, "bytes", "steady play")),
+            new BenchFigure("wave_event_alloc_bytes", ledger.LargestEventFrame, "bytes", BenchTarget.AtMost(ledger.LargestEventFrame, WaveEventBudget, "bytes", "largest")),
+            new BenchFigure("enemy_cycle_alloc_bytes", ledger.BytesPerCycle, "bytes",
+                BenchTarget.AtMost(ledger.BytesPerCycle, ledger.AllowancePerCycle, "bytes", "the boost lists rebuilt"),
+                string.Create(CultureInfo.InvariantCulture, $"per enemy handed out and returned, {ledger.FewestListeners} to {ledger.MostListeners} live listeners")),
         ];
     }
 

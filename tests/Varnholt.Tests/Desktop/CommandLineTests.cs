@@ -78,4 +78,29 @@ public class CommandLineTests
                 Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string data = Path.Combine(Path.GetTempPath(), "varnholt-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = DesktopProcess.StartInfo("--frames", "5", "--data-dir", data);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            await p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the run without a display did not end");
+            Assert.Equal((1, "Varnholt.Desktop: the window could not be opened (is a display available? try --headless)"),
+                (p.ExitCode, (await stderr).Trim()));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
 }

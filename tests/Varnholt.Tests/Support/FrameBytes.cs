@@ -36,7 +36,13 @@ public sealed class FrameBytes
             if (_bytes[i] != 0)
                 allocating.Add($"frame {i}: {_bytes[i]} bytes");
         }
-        bool ok = allocating.Count <= RuntimeFrames && _bytes.All(b => b <= RuntimeBytes);
-        Assert.True(ok, $"{allocating.Count} of {_bytes.Length} frames allocated: {string.Join(", ", allocating.Take(10))}");
+        AssertRuntimeNoise(allocating.Count, _bytes.Max(), $"{allocating.Count} of {_bytes.Length} frames allocated: {string.Join(", ", allocating.Take(10))}");
     }
+
+    /// <summary>
+    /// Holds frames that went over what they may allocate to what the runtime may cost the thread: at most
+    /// <see cref="RuntimeFrames"/> of them, none by more than <see cref="RuntimeBytes"/>.
+    /// </summary>
+    public static void AssertRuntimeNoise(int framesOver, long largestExcess, string what) =>
+        Assert.True(framesOver <= RuntimeFrames && largestExcess <= RuntimeBytes, what);
 }
