@@ -19,6 +19,15 @@ public sealed record LaunchOptions
     public int? Seeds { get; init; }
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
+
+    /// <summary>Window size for this run, in screen points; none keeps the saved or fitted size.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>UI scale for this run, instead of the saved setting.</summary>
+    public float? UiScale { get; init; }
+
+    /// <summary>With a scenario: where to write the layout of its first drawn frame.</summary>
+    public string? LayoutReport { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -40,6 +49,9 @@ public static class CommandLine
           --bench            print the performance figures and exit
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
+          --window WxH       window size for this run, e.g. 1280x720
+          --ui-scale S       UI scale for this run (0.75 to 2)
+          --layout-report F  with --scenario: write the window, the HUD's rectangles and the actors' heights as JSON lines
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
           --help             show this text
@@ -84,6 +96,33 @@ public static class CommandLine
                         return false;
                     }
                     options = options with { Scenario = scenario };
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var size, out error))
+                        return false;
+                    if (!TryWindowSize(size, out var window))
+                    {
+                        error = $"option '--window' needs a size WxH from {Settings.DesktopSettings.MinWindowWidth}x{Settings.DesktopSettings.MinWindowHeight} to {Settings.DesktopSettings.MaxWindowSize}x{Settings.DesktopSettings.MaxWindowSize}, not '{size}'";
+                        return false;
+                    }
+                    options = options with { Window = window };
+                    break;
+                case "--ui-scale":
+                    if (!TryValue(args, ref i, out var scaleText, out error))
+                        return false;
+                    if (!float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale)
+                        || !(scale >= Settings.DesktopSettings.MinUiScale && scale <= Settings.DesktopSettings.MaxUiScale))
+                    {
+                        error = string.Create(CultureInfo.InvariantCulture,
+                            $"option '--ui-scale' needs a scale from {Settings.DesktopSettings.MinUiScale} to {Settings.DesktopSettings.MaxUiScale}, not '{scaleText}'");
+                        return false;
+                    }
+                    options = options with { UiScale = scale };
+                    break;
+                case "--layout-report":
+                    if (!TryValue(args, ref i, out var report, out error))
+                        return false;
+                    options = options with { LayoutReport = report };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
@@ -135,6 +174,11 @@ public static class CommandLine
             error = "--bench-window needs a window; it cannot be combined with --headless";
             return false;
         }
+        if (options.LayoutReport is not null && options.Scenario is null)
+        {
+            error = "--layout-report reports a scenario's first frame; give --scenario NAME too";
+            return false;
+        }
         if (options.Levels is not null && !options.Autoplay)
         {
             error = "--levels only makes sense with --autoplay";
@@ -153,6 +197,21 @@ public static class CommandLine
             return false;
         }
         value = args[++i];
+        return true;
+    }
+
+    private static bool TryWindowSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return false;
+        if (w < Settings.DesktopSettings.MinWindowWidth || h < Settings.DesktopSettings.MinWindowHeight
+            || w > Settings.DesktopSettings.MaxWindowSize || h > Settings.DesktopSettings.MaxWindowSize)
+            return false;
+        size = (w, h);
         return true;
     }
 

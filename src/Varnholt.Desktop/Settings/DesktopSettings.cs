@@ -7,7 +7,7 @@ namespace Varnholt.Desktop.Settings;
 /// </summary>
 public sealed record DesktopSettings
 {
-    public const float MinUiScale = 0.5f;
+    public const float MinUiScale = 0.75f;
     public const float MaxUiScale = 2f;
     public const int MinFrameRateCap = 30;
     public const int MaxFrameRateCap = 500;
