@@ -38,8 +38,9 @@ public static class WindowRunner
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (settings.Vsync)
             flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        // Hidden until it has its size and place, which need the monitors that only an open window can ask about.
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(options.Window?.Width ?? settings.WindowWidth, options.Window?.Height ?? settings.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
@@ -47,8 +48,8 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
-        if (settings.WindowX is int x && settings.WindowY is int y)
-            Raylib.SetWindowPosition(x, y);
+        PlaceWindow(settings, options.Window);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         var font = default(Font);
@@ -82,6 +83,23 @@ public static class WindowRunner
         }
     }
 
+    /// <summary>Sizes and places the window on a monitor (see <see cref="WindowPlacement"/>).</summary>
+    private static void PlaceWindow(DesktopSettings settings, (int Width, int Height)? asked)
+    {
+        int count = Math.Max(1, Raylib.GetMonitorCount());
+        var monitors = new ScreenArea[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenArea((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetMonitorWidth(i)), Math.Max(1, Raylib.GetMonitorHeight(i)));
+        }
+        var current = monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, count - 1)];
+        var place = WindowPlacement.Place(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY, asked, monitors, current);
+        if (Raylib.GetScreenWidth() != place.Width || Raylib.GetScreenHeight() != place.Height)
+            Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
     internal static void UpdateScreenSize(World world)
     {
         world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
@@ -101,6 +119,9 @@ public static class WindowRunner
         private bool _focused = true;
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
+
+        // --ui-scale holds for the run until the player picks a scale in the menu.
+        private float? _runUiScale = options.UiScale;
 
         public int ExitCode { get; private set; } = Program.ExitOk;
 
@@ -190,7 +211,7 @@ public static class WindowRunner
             audio.Apply(s);
             screen.Arena.Camera.Shake.Enabled = s.ScreenShake;
             screen.Numbers.Enabled = s.DamageNumbers;
-            _uiScale.Scale = s.UiScale;
+            _uiScale.Scale = _runUiScale ?? s.UiScale;
             _appliedFrameRate = int.MinValue;
             if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.Vsync)
             {
@@ -212,6 +233,16 @@ public static class WindowRunner
             _settings = next;
             Apply(next);
             store.Save(next);
+        }
+
+        private void StepUiScale(float step)
+        {
+            float from = _runUiScale ?? _settings.UiScale;
+            _runUiScale = null;
+            var next = _settings with { UiScale = MathF.Round(from * 10f + step) / 10f };
+            if (next == _settings)
+                Apply(next);
+            Change(next);
         }
 
         private void ApplyFrameRate()
@@ -302,10 +333,10 @@ public static class WindowRunner
                     Change(_settings with { Fullscreen = !_settings.Fullscreen });
                     break;
                 case PauseAction.UiScaleDown:
-                    Change(_settings with { UiScale = MathF.Round(_settings.UiScale * 10f - 1f) / 10f });
+                    StepUiScale(-1f);
                     break;
                 case PauseAction.UiScaleUp:
-                    Change(_settings with { UiScale = MathF.Round(_settings.UiScale * 10f + 1f) / 10f });
+                    StepUiScale(1f);
                     break;
             }
         }
