@@ -176,6 +176,9 @@ public static class WindowRunner
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1 && options.LayoutReport is { } reportPath
+                    && !Layout.LayoutReport.Of(world, screen, w, h, _pause).TryWrite(reportPath, Console.Error))
+                    ExitCode = 1;
 
                 if (_player is not null)
                 {

@@ -117,6 +117,72 @@ public sealed class LayoutReport
         }
     }
 
+    /// <summary>
+    /// The report of a world's screen as it was last drawn by <paramref name="screen"/>: its UI, what
+    /// <paramref name="sources"/> draw themselves, and the actors in the arena view.
+    /// </summary>
+    internal static LayoutReport Of(World world, ScreenRenderer screen, int width, int height, params ILayoutSource[] sources)
+    {
+        var layout = Engine.EngineObject.IsAlive(UI.UIHandler.instance) ? UI.UIHandler.instance.layout : null;
+        float asked = world.Screen.UiScale;
+        var report = new LayoutReport(width, height, layout is not null ? layout.Arrangement.UiScale : asked, asked);
+        report.AddUi(world);
+        foreach (var source in sources)
+            source.Report(report, width, height);
+        if (screen.Arena.HasArena)
+            screen.Arena.ReportActors(report);
+        return report;
+    }
+
+    /// <summary>Rectangles may touch and round by this much (pixels) without counting as a fault.</summary>
+    public const float Slack = 0.5f;
+
+    /// <summary>
+    /// What is wrong with the layout, one line each: an element not wholly inside the window, an element not inside
+    /// the one it is drawn in, two elements without a parent that overlap. None for a good layout.
+    /// </summary>
+    public List<string> Problems()
+    {
+        var problems = new List<string>();
+        var window = new Rect(0f, 0f, Width, Height);
+        foreach (var e in _elements)
+        {
+            if (!Inside(e.Rect, window))
+                problems.Add($"{e.Name} {Show(e.Rect)} is not wholly inside the {Width}x{Height} window");
+            if (e.Parent is not null && Find(e.Parent) is { } parent && !Inside(e.Rect, parent.Rect))
+                problems.Add($"{e.Name} {Show(e.Rect)} leaves {parent.Name} {Show(parent.Rect)}");
+        }
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            if (_elements[i].Parent is not null)
+                continue;
+            for (int j = i + 1; j < _elements.Count; j++)
+            {
+                if (_elements[j].Parent is null && Overlap(_elements[i].Rect, _elements[j].Rect))
+                    problems.Add($"{_elements[i].Name} {Show(_elements[i].Rect)} overlaps {_elements[j].Name} {Show(_elements[j].Rect)}");
+            }
+        }
+        return problems;
+    }
+
+    public ReportedElement? Find(string name)
+    {
+        foreach (var e in _elements)
+        {
+            if (string.Equals(e.Name, name, StringComparison.Ordinal))
+                return e;
+        }
+        return null;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.XMax - Slack && b.X < a.XMax - Slack && a.Y < b.YMax - Slack && b.Y < a.YMax - Slack;
+
+    private static string Show(Rect r) => string.Create(CultureInfo.InvariantCulture, $"[{r.X:0.#}, {r.Y:0.#}, {r.Width:0.#}, {r.Height:0.#}]");
+
     /// <summary>Reads a report written by <see cref="WriteTo"/>.</summary>
     public static LayoutReport Parse(string text)
     {

@@ -160,6 +160,51 @@ public sealed class ArenaRenderer : IDisposable
             _drawer.DrawMeteor(_batches, s.Meteors[i], dt);
     }
 
+    /// <summary>
+    /// Adds to <paramref name="report"/> how tall the hero and each enemy type in view stand on screen this frame, in
+    /// pixels: the drawn height projected at where each stands, the smallest of a type's living members whose feet
+    /// are in the arena view.
+    /// </summary>
+    public void ReportActors(Layout.LayoutReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        var view = Camera.View;
+        for (int i = 0; i < _scene.Heroes.Count; i++)
+        {
+            var at = _scene.Heroes[i].Transform.Position;
+            if (ProjectedHeight(at, ActorScale.HeroHeight, view, out float px))
+                report.Add(new Layout.ReportedActor("Hero", px));
+        }
+        _smallest.Clear();
+        for (int i = 0; i < _scene.Enemies.Count; i++)
+        {
+            var look = _scene.Enemies[i];
+            var enemy = look.GameObject.GetComponent<Combat.Enemy>();
+            if (enemy is null || enemy.GetStatus != Combat.IDamageable.Status.Alive)
+                continue;
+            if (!ProjectedHeight(look.Transform.Position, ActorScale.DrawnHeight(look), view, out float px))
+                continue;
+            string name = enemy.enemyData.name;
+            if (!_smallest.TryGetValue(name, out float least) || px < least)
+                _smallest[name] = px;
+        }
+        foreach (var (name, px) in _smallest)
+            report.Add(new Layout.ReportedActor(name, px));
+    }
+
+    private readonly SortedDictionary<string, float> _smallest = new(StringComparer.Ordinal);
+
+    private bool ProjectedHeight(Vector3 feet, float height, Varnholt.Engine.UI.Rect view, out float pixels)
+    {
+        pixels = 0f;
+        if (!Camera.TryWorldToScreen(feet, out var bottom, out _) || !view.Contains(bottom))
+            return false;
+        if (!Camera.TryWorldToScreen(feet + new Vector3(0f, height, 0f), out var top, out _))
+            return false;
+        pixels = Vector2.Distance(bottom, top);
+        return true;
+    }
+
     public static LightSetup LightOf(SceneLight? light)
     {
         if (light is null || !EngineObject.IsAlive(light))

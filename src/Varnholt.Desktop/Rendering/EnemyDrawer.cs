@@ -30,7 +30,8 @@ public static class EnemyDrawer
         float phase = (RuntimeHelpers.GetHashCode(look) & 1023) / 1024f;
         var pose = PoseOf(animator, phase);
         var transform = look.Transform;
-        var body = pose.ToMatrix(h) * transform.LocalToWorldMatrix;
+        float k = ActorScale.ForEnemy(h, w);
+        var body = pose.ToMatrix(h) * Matrix4x4.CreateScale(k) * transform.LocalToWorldMatrix;
         var color = SceneBatches.Flashed(RaylibSpace.ToRaylib(look.color), pose.Flash);
         var dark = SceneBatches.Darker(color, 0.6f);
         bool dying = pose.Topple > 0f;
@@ -78,7 +79,7 @@ public static class EnemyDrawer
                 // A cape down the back.
                 b.Opaque.Add(MeshKind.Cube, dark, 0f, Parts.Box(new Vector3(w * 0.8f, h * 0.6f, w * 0.06f), new Vector3(0f, h * 0.38f, -w * 0.44f)) * body);
                 Eyes(b, body, h * 0.85f, w * 0.11f, w * 0.27f, w * 0.09f, BossEye);
-                BossRing(b, transform.Position, w, color, dying);
+                BossRing(b, transform.Position, w * k, color, dying);
                 break;
             case EnemySilhouette.Diamond:
             {
@@ -94,12 +95,12 @@ public static class EnemyDrawer
                     b.Opaque.Add(MeshKind.Gem, dark, 0.3f, Parts.Standing(w * 0.22f, w * 0.36f, at) * body);
                 }
                 Eyes(b, body, h * 0.56f + hover, w * 0.12f, w * 0.22f, w * 0.1f, BossEye);
-                BossRing(b, transform.Position, w, color, dying);
+                BossRing(b, transform.Position, w * k, color, dying);
                 break;
             }
         }
         if (!dying || pose.Sink < 0.3f)
-            b.Shadow(transform.Position, w * 0.7f / (1f + pose.Lift), h);
+            b.Shadow(transform.Position, w * k * 0.7f / (1f + pose.Lift), h * k);
     }
 
     /// <summary>The enemy's pose from its animator's two layers; a body without an animator stands idle.</summary>

@@ -37,7 +37,7 @@ public static class ShooterDrawer
         var animator = model is null ? null : model.GetComponent<Animator>();
         var pose = PoseOf(animator, 0.3f);
         var root = (model is not null ? model.Transform : hero.Transform).LocalToWorldMatrix;
-        var body = pose.ToMatrix(2f) * root;
+        var body = pose.ToMatrix(2f) * Matrix4x4.CreateScale(ActorScale.Hero) * root;
         float kick = -0.16f * pose.Recoil;
 
         var legs = Palette.HeroDark;
@@ -67,19 +67,20 @@ public static class ShooterDrawer
         b.Glow.Add(MeshKind.SmallSphere, new Color(Palette.HeroBolt.R, Palette.HeroBolt.G, Palette.HeroBolt.B, (byte)(charge * 220)), 1f,
             Parts.Ball(0.16f, HeroFactory.MuzzleLocalPosition) * arms);
 
-        b.Shadow(hero.Transform.Position, 0.62f, 2f);
+        b.Shadow(hero.Transform.Position, 0.62f * ActorScale.Hero, 2f * ActorScale.Hero);
     }
 
     public static void DrawTurret(SceneBatches b, Turret turret)
     {
-        var root = turret.Transform.LocalToWorldMatrix;
+        var grow = Matrix4x4.CreateScale(ActorScale.Turret);
+        var root = grow * turret.Transform.LocalToWorldMatrix;
         // The base stands still; only the model turns.
         b.Opaque.Add(MeshKind.Cylinder, Palette.Stone, 0f, Parts.Standing(1.3f, 0.34f, Vector3.Zero) * root);
         b.Opaque.Add(MeshKind.Cylinder, Palette.StoneDark, 0f, Parts.Standing(1.42f, 0.1f, Vector3.Zero) * root);
         b.Opaque.Add(MeshKind.Cylinder, Palette.StoneDark, 0f, Parts.Standing(1.0f, 0.06f, new Vector3(0f, 0.34f, 0f)) * root);
 
         var modelTransform = turret.model;
-        var modelMatrix = modelTransform is not null && EngineObject.IsAlive(modelTransform) ? modelTransform.LocalToWorldMatrix : root;
+        var modelMatrix = modelTransform is not null && EngineObject.IsAlive(modelTransform) ? grow * modelTransform.LocalToWorldMatrix : root;
         var pose = PoseOf(turret.animator, 0.7f);
         var model = pose.ToMatrix(1f) * modelMatrix;
         b.Opaque.Add(MeshKind.Cylinder, Palette.DarkSteel, 0f, Parts.Standing(0.86f, 0.22f, new Vector3(0f, 0.38f, 0f)) * model);
@@ -92,6 +93,6 @@ public static class ShooterDrawer
         b.Glow.Add(MeshKind.SmallSphere, new Color(Palette.TurretShell.R, Palette.TurretShell.G, Palette.TurretShell.B, (byte)(lamp * 220)), 1f,
             Parts.Ball(0.14f, new Vector3(0f, 1.1f, -0.25f)) * model);
 
-        b.Shadow(turret.Transform.Position, 0.8f, 1.1f);
+        b.Shadow(turret.Transform.Position, 0.8f * ActorScale.Turret, 1.1f * ActorScale.Turret);
     }
 }

@@ -29,7 +29,7 @@ public enum PauseAction
 /// The window's pause menu: resume, the settings a player changes mid-game, and quit. Drawn over everything by the
 /// desktop itself, so it works whatever screen the game is on; the game's clock stands still while it is open.
 /// </summary>
-public sealed class PauseMenu
+public sealed class PauseMenu : Layout.ILayoutSource
 {
     private const int Rows = 11;
 
@@ -53,6 +53,21 @@ public sealed class PauseMenu
 
     /// <summary>The frame-rate caps the menu steps through; 0 follows the display.</summary>
     public static readonly int[] FrameRateCaps = [0, 30, 60, 120, 144, 240];
+
+    /// <summary>The card as "pause-menu", and its rows inside it, while the menu is open.</summary>
+    public void Report(Layout.LayoutReport report, int width, int height)
+    {
+        if (!IsOpen)
+            return;
+        var card = Card(width, height);
+        report.Add(new Layout.ReportedElement("pause-menu", new Engine.UI.Rect(card.X, card.Y, card.Width, card.Height), null));
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = Row(card, i);
+            report.Add(new Layout.ReportedElement("pause-row-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Engine.UI.Rect(row.X, row.Y, row.Width, row.Height), "pause-menu"));
+        }
+    }
 
     /// <summary>The cap after <paramref name="current"/> in <see cref="FrameRateCaps"/>, round again to the display's.</summary>
     public static int NextFrameRateCap(int current)

@@ -88,6 +88,19 @@ public sealed class TextPainter
         TextDrawing.Draw(_font, text, at, size, 0f, color);
     }
 
+    /// <summary>One line from a reusable buffer, centred on <paramref name="centre"/>, with a dark outline all round.</summary>
+    public void DrawOutlined(Utf8TextBuffer text, Vector2 centre, float size, RColor color, RColor outline)
+    {
+        var extent = TextDrawing.Measure(_font, text, size, 0f);
+        var at = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - extent.Y * 0.5f));
+        float d = MathF.Max(1f, MathF.Round(size * 0.06f));
+        TextDrawing.Draw(_font, text, at + new Vector2(-d, -d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(d, -d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(-d, d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(d, d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at, size, 0f, color);
+    }
+
     private void Relayout(Engine.UI.Text text, Rect rect, float scale, Cached cached)
     {
         ReadOnlySpan<char> plain;

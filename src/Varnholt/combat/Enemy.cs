@@ -269,7 +269,9 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     {
         if (enemyCanvas is not null)
             EnemyHooks.HealthBars?.Release(enemyCanvas);
+        double before = GameManager.Gold;
         (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
+        EnemyHooks.BountyPaidAt?.Invoke(Transform.Position, GameManager.Gold - before);
         enemyCanvas = null;
         animator?.SetTrigger(DIE);
         StartUnheldCoroutine(dieSequence.Restart());

@@ -19,12 +19,16 @@ public static class EnemyHooks
     /// <summary>Plays a death effect at a world position.</summary>
     public static Action<Vector3>? DeathEffectAt;
 
+    /// <summary>Shows the gold a kill paid (after the income factor) where the enemy fell.</summary>
+    public static Action<Vector3, double>? BountyPaidAt;
+
     /// <summary>Class-level state back to its program-start value.</summary>
     internal static void ResetClassState()
     {
         HealthBars = null;
         DamageNumberAt = null;
         DeathEffectAt = null;
+        BountyPaidAt = null;
     }
 }
 

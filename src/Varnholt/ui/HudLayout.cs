@@ -49,9 +49,9 @@ public static class HudLayout
     /// <summary>A view of the arena wider than this many times its height shows nothing more that matters.</summary>
     public const float MaxUsefulViewAspect = 2.4f;
 
-    /// <summary>Least width of the top bar and of the status row under it.</summary>
+    /// <summary>Least width of the top bar and of the status row under it: each has a part in the middle and one at each side.</summary>
     public static float TopMinWidth =>
-        MathF.Max(2f * EdgeInset + LevelMin + GoldMin + HealthMin + 2f * Gap, 2f * EdgeInset + BoostMin + WaveMin + MeteorWidth + 2f * Gap);
+        MathF.Max(GoldMin + 2f * (MathF.Max(LevelMin, HealthMin) + EdgeInset + Gap), WaveMin + 2f * (MathF.Max(BoostMin, MeteorWidth) + EdgeInset + Gap));
 
     /// <summary>The design's fit to a window: the largest scale at which 1280 × 720 units fit into it.</summary>
     public static float FitScale(int width, int height) => MathF.Min(Math.Max(1, width) / DesignWidth, Math.Max(1, height) / DesignHeight);
@@ -156,10 +156,8 @@ public static class HudLayout
             cardWidth = MathF.Max(cardWidth, 1f);
         }
 
-        var (levelWidth, goldWidth, healthWidth) = Shrink(w - 2f * EdgeInset - 2f * Gap,
-            (LevelMin, LevelPreferred), (GoldMin, GoldPreferred), (HealthMin, HealthPreferred));
-        var (boostWidth, waveWidth, _) = Shrink(w - 2f * EdgeInset - 2f * Gap,
-            (BoostMin, BoostPreferred), (WaveMin, WavePreferred), (MeteorWidth, MeteorWidth));
+        var (levelWidth, goldWidth, healthWidth) = Centred(w, (LevelMin, LevelPreferred), (GoldMin, GoldPreferred), (HealthMin, HealthPreferred));
+        var (boostWidth, waveWidth, _) = Centred(w, (BoostMin, BoostPreferred), (WaveMin, WavePreferred), (MeteorWidth, MeteorWidth));
 
         float viewCentre = view.X + view.Width * 0.5f;
         float bossWidth = MathF.Min(view.Width - 2f * Margin, Math.Clamp(view.Width - 4f * Gap, BossBarMin, BossBarPreferred));
@@ -224,11 +222,16 @@ public static class HudLayout
         return rects;
     }
 
-    /// <summary>Three widths between their least and preferred, shrunk by one share of that range to fit <paramref name="room"/>.</summary>
-    private static (float, float, float) Shrink(float room, (float Min, float Preferred) a, (float Min, float Preferred) b, (float Min, float Preferred) c)
+    /// <summary>
+    /// Widths of a row of a left, a middle and a right part across <paramref name="width"/> units, the middle one centred:
+    /// the middle gives way first (down to its least), then the sides share what is left on each side of it.
+    /// </summary>
+    private static (float Left, float Middle, float Right) Centred(float width, (float Min, float Preferred) left, (float Min, float Preferred) middle,
+        (float Min, float Preferred) right)
     {
-        float min = a.Min + b.Min + c.Min, preferred = a.Preferred + b.Preferred + c.Preferred;
-        float t = preferred > min ? Math.Clamp((room - min) / (preferred - min), 0f, 1f) : 1f;
-        return (a.Min + (a.Preferred - a.Min) * t, b.Min + (b.Preferred - b.Min) * t, c.Min + (c.Preferred - c.Min) * t);
+        float sides = MathF.Max(left.Preferred, right.Preferred) + EdgeInset + Gap;
+        float m = Math.Clamp(width - 2f * sides, middle.Min, middle.Preferred);
+        float room = (width - m) * 0.5f - EdgeInset - Gap;
+        return (Math.Clamp(room, left.Min, left.Preferred), m, Math.Clamp(room, right.Min, right.Preferred));
     }
 }
