@@ -27,7 +27,10 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args)
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(needsWindow, timeout, (1280, 720), args);
+
+    /// <summary>Runs the executable; a virtual screen, where one is needed, is <paramref name="screen"/> pixels.</summary>
+    public static Result Run(bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsWindow && !HasDisplay)
@@ -35,7 +38,7 @@ public static class DesktopProcess
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("a window test needs a display or xvfb-run (apt-get install xvfb xauth)");
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add($"-screen 0 {screen.Width}x{screen.Height}x24");
             psi.ArgumentList.Add("dotnet");
         }
         else
