@@ -26,6 +26,8 @@ internal sealed class ScreenRenderer : IDisposable
 
     public FloatingNumberRenderer Numbers { get; } = new();
 
+    public OffscreenMarkers Markers { get; } = new();
+
     public AdOverlayView Ad { get; } = new();
 
     public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
@@ -41,6 +43,7 @@ internal sealed class ScreenRenderer : IDisposable
         {
             Ui.DrawWorld(world.UI.WorldDrawItems, Arena.Camera);
             Numbers.Draw(world, Arena.Camera, Text);
+            Markers.Draw(Arena.Camera, Arena.Scene);
         }
         Ui.DrawScreen(world.UI.ScreenDrawItems);
         Ad.Draw(OverlayOf(world), Text, w, h, pointer);

@@ -22,6 +22,9 @@ public sealed class FloatingNumberRenderer
     /// <summary>Digits are about this share of the font size tall.</summary>
     public const float DigitShare = 0.72f;
 
+    /// <summary>Units between the top of a health bar and the middle of a number just spawned over it.</summary>
+    public const float StartAboveBar = 0.3f;
+
     private static readonly Raylib_cs.Color Outline = new(24, 14, 8, 255);
 
     private readonly TextCache _texts = new(4096);
@@ -51,10 +54,11 @@ public sealed class FloatingNumberRenderer
             float barTop = float.PositiveInfinity;
             if (n.Target is { } target && EngineObject.IsAlive(target) && target.GameObject.GetComponent<EnemyLook>() is { } look)
             {
-                // Lifted by as much as the bar is lifted over the game's spawn point, and kept wholly above the bar.
+                // Started just over the enemy's bar rather than at its chest, and kept wholly above the bar as it rises.
                 float bar = ActorScale.BarHeight(look, EnemyCanvasPooler.BarOffset.Y, 1f);
-                position.Y += bar - EnemyCanvasPooler.BarOffset.Y;
-                var barAt = target.Position + new Vector3(0f, bar + WorldFeedbackFactory.BarSize.Y, 0f);
+                float barTopY = bar + WorldFeedbackFactory.BarSize.Y * 0.5f;
+                position.Y += barTopY + StartAboveBar - EnemyHooks.DamageNumberHeight;
+                var barAt = target.Position + new Vector3(0f, barTopY, 0f);
                 if (camera.TryWorldToScreen(barAt, out var barScreen, out _))
                     barTop = barScreen.Y;
             }

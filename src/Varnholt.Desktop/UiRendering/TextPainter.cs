@@ -93,7 +93,7 @@ public sealed class TextPainter
     {
         var extent = TextDrawing.Measure(_font, text, size, 0f);
         var at = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - extent.Y * 0.5f));
-        float d = MathF.Max(1f, MathF.Round(size * 0.06f));
+        float d = MathF.Max(1f, MathF.Round(size * 0.08f));
         TextDrawing.Draw(_font, text, at + new Vector2(-d, -d), size, 0f, outline);
         TextDrawing.Draw(_font, text, at + new Vector2(d, -d), size, 0f, outline);
         TextDrawing.Draw(_font, text, at + new Vector2(-d, d), size, 0f, outline);

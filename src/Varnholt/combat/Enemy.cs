@@ -246,7 +246,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
             return;
         float before = healthComponent.Health;
         if (before > 0)
-            EnemyHooks.DamageNumberAt?.Invoke(Transform.Position + Vector3.UnitY, value, Transform);
+            EnemyHooks.DamageNumberAt?.Invoke(Transform.Position + new Vector3(0f, EnemyHooks.DamageNumberHeight, 0f), value, Transform);
         healthComponent.TakeDamage(value);
         if (before > 0)
         {

@@ -13,6 +13,9 @@ public static class EnemyHooks
     /// <summary>The health-bar pool: hands out a bar above an enemy and takes it back.</summary>
     public static IEnemyHealthBarPool? HealthBars;
 
+    /// <summary>Height over the enemy's origin its hits' numbers are spawned at.</summary>
+    public const float DamageNumberHeight = 1f;
+
     /// <summary>Spawns a floating damage number: world position, damage of the hit, transform to follow.</summary>
     public static Action<Vector3, float, Transform>? DamageNumberAt;
 
