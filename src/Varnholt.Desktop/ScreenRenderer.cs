@@ -28,6 +28,8 @@ internal sealed class ScreenRenderer : IDisposable
 
     public OffscreenMarkers Markers { get; } = new();
 
+    public BoostCue Boost { get; } = new();
+
     public AdOverlayView Ad { get; } = new();
 
     public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
@@ -39,8 +41,11 @@ internal sealed class ScreenRenderer : IDisposable
         Arena.Prepare(world, w, h, realDelta);
         Arena.Draw(realDelta);
         Begin2D();
+        Boost.Step(realDelta);
         if (Arena.HasArena)
         {
+            if (Arena.Scene.Heroes.Count > 0 && Arena.Camera.TryWorldToScreen(Arena.Scene.Heroes[0].Transform.Position, out var hero, out _))
+                Boost.Draw(w, h, Arena.Camera.View, hero);
             Ui.DrawWorld(world.UI.WorldDrawItems, Arena.Camera);
             Numbers.Draw(world, Arena.Camera, Text);
             Markers.Draw(Arena.Camera, Arena.Scene);

@@ -57,6 +57,31 @@ public sealed class ArenaRenderer : IDisposable
 
     public bool HasArena { get; private set; }
 
+    /// <summary>Enemies in the colour-blind-safe palette, and every actor shaded to stand out for red-green colour blindness.</summary>
+    public bool ColourBlindSafe { get; set; }
+
+    /// <summary>The shade of this frame's actors.</summary>
+    public ActorTone Tone => _batches.Tone;
+
+    private GroundLook? _toneGround;
+    private LightSetup _toneLight;
+    private bool _toneColourBlind;
+
+    // Worked out again only when the ground, its light or the palette changes (a new level, a setting).
+    private ActorTone ToneOf(GroundLook? ground, in LightSetup light)
+    {
+        if (ground is null)
+            return ActorTone.None;
+        if (!ReferenceEquals(ground, _toneGround) || light != _toneLight || ColourBlindSafe != _toneColourBlind)
+        {
+            _toneGround = ground;
+            _toneLight = light;
+            _toneColourBlind = ColourBlindSafe;
+            _batches.Tone = ActorTone.For(ground, light, ColourBlindSafe);
+        }
+        return _batches.Tone;
+    }
+
     /// <summary>Updates the camera and collects the scene; call once per frame before <see cref="Draw"/>.</summary>
     public void Prepare(World world, int width, int height, float realDelta)
     {
@@ -65,6 +90,8 @@ public sealed class ArenaRenderer : IDisposable
         Camera.Update(world, width, height, realDelta);
         HasArena = _scene.Grounds.Count > 0 || _scene.Heroes.Count > 0 || _scene.Enemies.Count > 0;
         Light = LightOf(_scene.Light);
+        _batches.Tone = ToneOf(_scene.Grounds.Count > 0 ? _scene.Grounds[0] : null, Light);
+        _batches.ColourBlindSafe = ColourBlindSafe;
     }
 
     public void Draw(float realDelta)
@@ -98,7 +125,7 @@ public sealed class ArenaRenderer : IDisposable
             for (int i = 0; i < _scene.Grounds.Count; i++)
                 _ground.Draw(_scene.Grounds[i], light, eye, _meshes);
         }
-        _lit.SetLight(light, eye);
+        _lit.SetLight(light, eye, _batches.Tone.RimColour);
         Fill(realDelta);
         LastInstanceCount = _batches.InstanceCount;
         var view = Camera.Raylib;

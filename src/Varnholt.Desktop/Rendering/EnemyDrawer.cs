@@ -32,7 +32,8 @@ public static class EnemyDrawer
         var transform = look.Transform;
         float k = ActorScale.ForEnemy(h, w);
         var body = pose.ToMatrix(h) * Matrix4x4.CreateScale(k) * transform.LocalToWorldMatrix;
-        var color = SceneBatches.Flashed(RaylibSpace.ToRaylib(look.color), pose.Flash);
+        var tone = b.Tone;
+        var color = SceneBatches.Flashed(tone.Of(Palette.EnemyColour(look, b.ColourBlindSafe)), pose.Flash);
         var dark = SceneBatches.Darker(color, 0.6f);
         bool dying = pose.Topple > 0f;
 
@@ -61,7 +62,7 @@ public static class EnemyDrawer
                 b.Opaque.Add(MeshKind.Cylinder, color, 0f, Parts.Standing(w * 0.78f, h * 0.82f, Vector3.Zero) * body);
                 b.Opaque.Add(MeshKind.Dome, color, 0f, Parts.Standing(w * 0.78f, h * 0.3f, new Vector3(0f, h * 0.82f, 0f)) * body);
                 // The shield plate in front, with a boss of steel.
-                b.Opaque.Add(MeshKind.Cube, Palette.Steel, 0f, Parts.Box(new Vector3(w * 0.95f, h * 0.62f, w * 0.1f), new Vector3(0f, h * 0.42f, w * 0.5f)) * body);
+                b.Opaque.Add(MeshKind.Cube, tone.Of(Palette.Steel), 0f, Parts.Box(new Vector3(w * 0.95f, h * 0.62f, w * 0.1f), new Vector3(0f, h * 0.42f, w * 0.5f)) * body);
                 b.Opaque.Add(MeshKind.Cube, dark, 0f, Parts.Box(new Vector3(w * 0.78f, h * 0.48f, w * 0.04f), new Vector3(0f, h * 0.42f, w * 0.56f)) * body);
                 Eyes(b, body, h * 0.86f, w * 0.14f, w * 0.36f, w * 0.12f, Palette.Eye);
                 break;

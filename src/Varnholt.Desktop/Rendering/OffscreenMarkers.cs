@@ -11,7 +11,7 @@ namespace Varnholt.Desktop.Rendering;
 /// Markers for the enemies the player cannot see: one not yet in the arena view (it comes from the spawn circle,
 /// further out than the camera frames) or hidden under the HUD. Each is a dot in the enemy's colour with an arrow,
 /// at the edge of the view on the line from the hero towards it; the nearer the enemy, the stronger the marker.
-/// A boss's marker is larger.
+/// A boss's marker is larger, and so is the warning for a falling meteor that will land out of view.
 /// </summary>
 public sealed class OffscreenMarkers
 {
@@ -59,7 +59,7 @@ public sealed class OffscreenMarkers
     }
 
     /// <summary>Where one marker goes: its dot, the way its arrow points, its size and strength, and the enemy's colour.</summary>
-    public readonly record struct Placed(Vector2 At, Vector2 Direction, float Size, float Strength, Engine.Color Color, Enemy Enemy);
+    public readonly record struct Placed(Vector2 At, Vector2 Direction, float Size, float Strength, Engine.Color Color, Enemy? Enemy);
 
     private readonly List<Placed> _placed = new(64);
 
@@ -97,7 +97,17 @@ public sealed class OffscreenMarkers
             bool boss = Effects.EnemyCanvasPooler.IsBoss(enemy);
             _placed.Add(new Placed(at, direction, boss ? size * 1.6f : size, strength, look.color, enemy));
         }
+        for (int i = 0; i < scene.Meteors.Count; i++)
+        {
+            var meteor = scene.Meteors[i];
+            if (!meteor.IsLaunched || !camera.TryWorldToScreen(meteor.Transform.Position, out var impact, out _) || seenArea.Contains(impact))
+                continue;
+            EdgePoint(area, hero, impact, out var at, out var direction);
+            _placed.Add(new Placed(at, direction, size * 1.4f, 1f, MeteorWarning, null));
+        }
     }
+
+    private static readonly Engine.Color MeteorWarning = new(1f, 0.3f, 0.15f);
 
     public void Draw(ArenaCamera camera, SceneCollector scene)
     {
