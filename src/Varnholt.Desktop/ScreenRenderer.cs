@@ -30,6 +30,9 @@ internal sealed class ScreenRenderer : IDisposable
 
     public BoostCue Boost { get; } = new();
 
+    /// <summary>Smooth the arena's edges (the setting).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     public AdOverlayView Ad { get; } = new();
 
     public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;

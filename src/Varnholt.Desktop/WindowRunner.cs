@@ -214,6 +214,8 @@ public static class WindowRunner
             audio.Apply(s);
             screen.Arena.Camera.Shake.Enabled = s.ScreenShake;
             screen.Numbers.Enabled = s.DamageNumbers;
+            screen.Arena.ColourBlindSafe = s.ColourBlindPalette;
+            screen.SmoothEdges = s.SmoothEdges;
             _uiScale.Scale = _runUiScale ?? s.UiScale;
             _appliedFrameRate = int.MinValue;
             if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.Vsync)
@@ -334,6 +336,12 @@ public static class WindowRunner
                     break;
                 case PauseAction.ToggleFullscreen:
                     Change(_settings with { Fullscreen = !_settings.Fullscreen });
+                    break;
+                case PauseAction.ToggleSmoothEdges:
+                    Change(_settings with { SmoothEdges = !_settings.SmoothEdges });
+                    break;
+                case PauseAction.ToggleColourBlind:
+                    Change(_settings with { ColourBlindPalette = !_settings.ColourBlindPalette });
                     break;
                 case PauseAction.UiScaleDown:
                     StepUiScale(-1f);

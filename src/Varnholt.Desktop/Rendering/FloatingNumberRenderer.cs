@@ -16,8 +16,8 @@ namespace Varnholt.Desktop.Rendering;
 /// </summary>
 public sealed class FloatingNumberRenderer
 {
-    /// <summary>Font size of a number at 1280 × 720, at the end of its pop: its digits stand about 17 px tall.</summary>
-    public const float FontPixelsAt720 = 24f;
+    /// <summary>Font size of a number at 1280 × 720, at the end of its pop: its digits stand about 18 px tall.</summary>
+    public const float FontPixelsAt720 = 28f;
 
     /// <summary>Digits are about this share of the font size tall.</summary>
     public const float DigitShare = 0.72f;

@@ -37,6 +37,12 @@ public sealed record DesktopSettings
 
     public bool DamageNumbers { get; set; } = true;
 
+    /// <summary>Smooths the jagged edges of the arena's models (see docs/performance.md for what it costs).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Enemy colours that stay apart with red-green colour blindness, and a shading that keeps them readable for it.</summary>
+    public bool ColourBlindPalette { get; set; }
+
     /// <summary>Extra scale of the UI on top of fitting it to the window.</summary>
     public float UiScale { get; set; } = 1f;
 

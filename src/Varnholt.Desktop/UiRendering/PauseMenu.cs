@@ -23,6 +23,8 @@ public enum PauseAction
     NextFrameRateCap,
     UiScaleDown,
     UiScaleUp,
+    ToggleSmoothEdges,
+    ToggleColourBlind,
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ public enum PauseAction
 /// </summary>
 public sealed class PauseMenu : Layout.ILayoutSource
 {
-    private const int Rows = 11;
+    private const int Rows = 13;
 
     private readonly TextCache _texts = new(64);
     private readonly Utf8TextBuffer _value = new(16);
@@ -109,6 +111,8 @@ public sealed class PauseMenu : Layout.ILayoutSource
                 7 => PauseAction.ToggleVsync,
                 8 => PauseAction.NextFrameRateCap,
                 9 => left ? PauseAction.UiScaleDown : PauseAction.UiScaleUp,
+                10 => PauseAction.ToggleSmoothEdges,
+                11 => PauseAction.ToggleColourBlind,
                 _ => PauseAction.Quit,
             };
         }
@@ -171,6 +175,12 @@ public sealed class PauseMenu : Layout.ILayoutSource
                     break;
                 case 9:
                     Setting(font, row, "UI scale", _value.Clear().Append(settings.UiScale, "0.0#").Append('x'), size, true);
+                    break;
+                case 10:
+                    Setting(font, row, "Smooth edges", _value.Clear().Append(settings.SmoothEdges ? "on" : "off"), size, false);
+                    break;
+                case 11:
+                    Setting(font, row, "Colours", _value.Clear().Append(settings.ColourBlindPalette ? "colour-blind safe" : "standard"), size, false);
                     break;
                 default:
                     Centred(font, _texts.Get("Quit the game"), centre, size, ink);

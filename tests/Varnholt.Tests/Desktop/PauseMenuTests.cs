@@ -18,7 +18,9 @@ public class PauseMenuTests
         { 7, false, PauseAction.ToggleVsync },
         { 8, false, PauseAction.NextFrameRateCap },
         { 9, true, PauseAction.UiScaleDown }, { 9, false, PauseAction.UiScaleUp },
-        { 10, false, PauseAction.Quit },
+        { 10, false, PauseAction.ToggleSmoothEdges },
+        { 11, true, PauseAction.ToggleColourBlind },
+        { 12, false, PauseAction.Quit },
     };
 
     [Theory]
