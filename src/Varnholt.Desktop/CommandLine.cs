@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     /// <summary>UI scale for this run, instead of the saved setting.</summary>
     public float? UiScale { get; init; }
 
+    /// <summary>Edge smoothing on or off for this run, instead of the saved setting (also for --bench-window).</summary>
+    public bool? SmoothEdges { get; init; }
+
     /// <summary>With a scenario: where to write the layout of its first drawn frame.</summary>
     public string? LayoutReport { get; init; }
 }
@@ -51,6 +54,7 @@ public static class CommandLine
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
           --window WxH       window size for this run, e.g. 1280x720
           --ui-scale S       UI scale for this run (0.75 to 2)
+          --smooth-edges X   edge smoothing on or off for this run (and for --bench-window)
           --layout-report F  with --scenario: write the window, the HUD's rectangles and the actors' heights as JSON lines
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
@@ -118,6 +122,16 @@ public static class CommandLine
                         return false;
                     }
                     options = options with { UiScale = scale };
+                    break;
+                case "--smooth-edges":
+                    if (!TryValue(args, ref i, out var onOff, out error))
+                        return false;
+                    if (onOff is not ("on" or "off"))
+                    {
+                        error = $"option '--smooth-edges' needs on or off, not '{onOff}'";
+                        return false;
+                    }
+                    options = options with { SmoothEdges = onOff == "on" };
                     break;
                 case "--layout-report":
                     if (!TryValue(args, ref i, out var report, out error))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Desktop.Rendering;
+using Varnholt.Desktop.Text;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
 using Varnholt.Engine.Services.Local;
@@ -12,11 +13,17 @@ namespace Varnholt.Desktop;
 /// </summary>
 internal sealed class ScreenRenderer : IDisposable
 {
-    public ScreenRenderer(Font font)
+    public ScreenRenderer(Font font, NumberFont? numberFont = null)
     {
         Text = new TextPainter(font);
         Ui = new UiRenderer(Text);
+        _numberFont = numberFont;
+        Numbers = new FloatingNumberRenderer(numberFont);
     }
+
+    private readonly NumberFont? _numberFont;
+
+    private readonly EdgeSmoothing _edges = new();
 
     public ArenaRenderer Arena { get; } = new();
 
@@ -24,7 +31,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     public TextPainter Text { get; }
 
-    public FloatingNumberRenderer Numbers { get; } = new();
+    public FloatingNumberRenderer Numbers { get; }
 
     public OffscreenMarkers Markers { get; } = new();
 
@@ -42,7 +49,14 @@ internal sealed class ScreenRenderer : IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         Arena.Prepare(world, w, h, realDelta);
+        bool smooth = SmoothEdges && Arena.HasArena && _edges.IsValid;
+        if (smooth)
+            _edges.Begin(w, h);
+        else
+            _edges.Reset();
         Arena.Draw(realDelta);
+        if (smooth)
+            _edges.End();
         Begin2D();
         Boost.Step(realDelta);
         if (Arena.HasArena)
@@ -83,6 +97,8 @@ internal sealed class ScreenRenderer : IDisposable
 
     public void Dispose()
     {
+        _edges.Dispose();
+        _numberFont?.Dispose();
         Ui.Dispose();
         Arena.Dispose();
     }

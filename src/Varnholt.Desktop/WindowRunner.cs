@@ -56,7 +56,7 @@ public static class WindowRunner
         try
         {
             font = GameFonts.Load(fontPath.Result, world.Log);
-            using var screen = new ScreenRenderer(font);
+            using var screen = new ScreenRenderer(font, NumberFont.Load(fontPath.Result)) { SmoothEdges = options.SmoothEdges ?? settings.SmoothEdges };
             using var audio = AudioPlayer.Open(world.Log, rendered: sounds.Result);
             using var cancel = new QuitOnCancel(world);
             var console = DeveloperConsole.Create(world.Log);
@@ -120,8 +120,9 @@ public static class WindowRunner
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
 
-        // --ui-scale holds for the run until the player picks a scale in the menu.
+        // --ui-scale and --smooth-edges hold for the run until the player changes them in the menu.
         private float? _runUiScale = options.UiScale;
+        private bool? _runSmoothEdges = options.SmoothEdges;
 
         public int ExitCode { get; private set; } = Program.ExitOk;
 
@@ -215,7 +216,7 @@ public static class WindowRunner
             screen.Arena.Camera.Shake.Enabled = s.ScreenShake;
             screen.Numbers.Enabled = s.DamageNumbers;
             screen.Arena.ColourBlindSafe = s.ColourBlindPalette;
-            screen.SmoothEdges = s.SmoothEdges;
+            screen.SmoothEdges = _runSmoothEdges ?? s.SmoothEdges;
             _uiScale.Scale = _runUiScale ?? s.UiScale;
             _appliedFrameRate = int.MinValue;
             if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.Vsync)
@@ -338,7 +339,11 @@ public static class WindowRunner
                     Change(_settings with { Fullscreen = !_settings.Fullscreen });
                     break;
                 case PauseAction.ToggleSmoothEdges:
-                    Change(_settings with { SmoothEdges = !_settings.SmoothEdges });
+                    bool smooth = !(_runSmoothEdges ?? _settings.SmoothEdges);
+                    _runSmoothEdges = null;
+                    if (smooth == _settings.SmoothEdges)
+                        Apply(_settings);
+                    Change(_settings with { SmoothEdges = smooth });
                     break;
                 case PauseAction.ToggleColourBlind:
                     Change(_settings with { ColourBlindPalette = !_settings.ColourBlindPalette });

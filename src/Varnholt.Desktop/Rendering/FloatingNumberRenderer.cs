@@ -29,6 +29,10 @@ public sealed class FloatingNumberRenderer
 
     private readonly TextCache _texts = new(4096);
     private readonly Utf8TextBuffer _prefixed = new(24);
+    private readonly NumberFont? _font;
+
+    /// <param name="font">Outlines each number in one pass; without it each is drawn a few times over.</param>
+    public FloatingNumberRenderer(NumberFont? font = null) => _font = font;
 
     public bool Enabled { get; set; } = true;
 
@@ -43,7 +47,10 @@ public sealed class FloatingNumberRenderer
         if (!Enabled)
             return;
         var numbers = world.FloatingNumbers.Numbers;
+        if (numbers.Length == 0)
+            return;
         float basePixels = FontPixels(camera.Height);
+        _font?.Begin(Outline);
         for (int i = 0; i < numbers.Length; i++)
         {
             ref readonly var n = ref numbers[i];
@@ -67,8 +74,12 @@ public sealed class FloatingNumberRenderer
             at.Y = MathF.Min(at.Y, barTop - size * DigitShare * 0.5f - 2f);
             var color = RaylibSpace.ToRaylib(n.Color);
             var text = n.Style.Prefix.Length > 0 ? _prefixed.Clear().Append(n.Style.Prefix).Append(n.Integer) : _texts.Number(n.Integer);
-            painter.DrawOutlined(text, at, MathF.Min(size, 160f), color, Outline with { A = color.A });
+            if (_font is not null)
+                _font.DrawCentred(text, at, MathF.Min(size, 160f), color);
+            else
+                painter.DrawOutlined(text, at, MathF.Min(size, 160f), color, Outline with { A = color.A });
             DrawnCount++;
         }
+        _font?.End();
     }
 }
