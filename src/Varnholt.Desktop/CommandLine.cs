@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     /// <summary>With a scenario: where to write the layout of its first drawn frame.</summary>
     public string? LayoutReport { get; init; }
+
+    /// <summary>Set when the data folder cannot be used: why, for the player; nothing is written there.</summary>
+    public string? WithoutSaving { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is one clear line for standard error.</summary>
@@ -136,16 +139,31 @@ public static class CommandLine
                 case "--layout-report":
                     if (!TryValue(args, ref i, out var report, out error))
                         return false;
+                    if (ScreenshotProblem(report, "a JSON-lines file") is { } reportProblem)
+                    {
+                        error = $"option '--layout-report': {reportProblem}";
+                        return false;
+                    }
                     options = options with { LayoutReport = report };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
                         return false;
+                    if (!IsUsablePath(dir))
+                    {
+                        error = $"option '--data-dir' needs the path of a folder, not '{dir}'";
+                        return false;
+                    }
                     options = options with { DataDirectory = dir };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))
                         return false;
+                    if (ScreenshotProblem(file) is { } problem)
+                    {
+                        error = $"option '--screenshot': {problem}";
+                        return false;
+                    }
                     options = options with { Screenshot = file };
                     break;
                 case "--seed":
@@ -199,6 +217,23 @@ public static class CommandLine
             return false;
         }
         return true;
+    }
+
+    private static bool IsUsablePath(string path) =>
+        !string.IsNullOrWhiteSpace(path) && !path.Contains('\0', StringComparison.Ordinal);
+
+    // Checked before the run, so a long run does not end in a failed write; the folder must be there already.
+    private static string? ScreenshotProblem(string file, string kind = "a PNG file")
+    {
+        if (!IsUsablePath(file))
+            return $"needs the path of {kind}, not '{file}'";
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+            return $"{full} is a folder, not a file";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return $"the folder {folder} does not exist (it is not created)";
+        return null;
     }
 
     private static bool TryValue(string[] args, ref int i, out string value, out string error)

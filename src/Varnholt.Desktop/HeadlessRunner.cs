@@ -1,6 +1,5 @@
 using Varnholt.Autoplay;
 using Varnholt.Engine;
-using Varnholt.Services;
 
 namespace Varnholt.Desktop;
 
@@ -20,10 +19,9 @@ public static class HeadlessRunner
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors, IHeadlessWatcher? watcher = null)
     {
-        using var world = Program.CreateWorld(options, headless: true);
+        using var world = Program.CreateWorld(options, headless: true, out var services);
         watcher?.Started(world);
         using var cancel = new QuitOnCancel(world);
-        var services = GameServices.InstallLocal(world);
         var player = options.Autoplay ? new AutoPlayer(world, overlay: services.Ads.Overlay) : null;
         GameContent.Boot(world);
 
@@ -57,6 +55,12 @@ public static class HeadlessRunner
                 errors.WriteLine($"Varnholt.Desktop: autoplay made no progress for {StallFrames} frames (frame {frames}); see the log in the data folder");
                 return ExitStalled;
             }
+        }
+        var notices = Varnholt.Core.GameNotices.Of(world);
+        if (notices.FailedSaves > 0)
+        {
+            errors.WriteLine($"Varnholt.Desktop: {notices.FailedSaves} save(s) failed in this run, the first with: {notices.FirstSaveFailure}");
+            return Program.ExitSaveFailed;
         }
         return Program.ExitOk;
     }

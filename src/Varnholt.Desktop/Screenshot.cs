@@ -7,10 +7,8 @@ internal static class Screenshot
 {
     public static void Save(string path)
     {
+        // The command line checked that the folder exists; a file name is all this writes.
         string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -16,28 +16,32 @@ public static class ShowSaveCommand
     {
         string dataPath = Path.GetFullPath(options.DataDirectory ?? AppEnvironment.DefaultDataPath());
         string path = Path.Combine(dataPath, SaveSystem.FileName);
-        if (!File.Exists(path))
+        var file = DataFile.Read(path, NrbfSaveReader.MaxSaveSize);
+        if (file.Status == DataFileStatus.Missing)
         {
             error.WriteLine($"Varnholt.Desktop: no save file at {path}");
             return ExitNoSave;
+        }
+        if (file.Status != DataFileStatus.Read)
+        {
+            // A pipe in its place is not opened: it would block for ever.
+            error.WriteLine($"Varnholt.Desktop: the save file {path} cannot be read: {file.Problem}");
+            return ExitCorrupt;
         }
 
         SaveImage image;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            image = NrbfSaveReader.Read(stream);
+            image = NrbfSaveReader.Read(new MemoryStream(file.Bytes, writable: false));
         }
         catch (SaveCorruptException e)
         {
             error.WriteLine($"Varnholt.Desktop: the save file {path} is corrupt: {e.Message}");
             return ExitCorrupt;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Varnholt.Desktop: the save file {path} cannot be read: {e.Message}");
-            return ExitCorrupt;
-        }
+        // Printed as it is; the game itself would also refuse it.
+        if (SaveImageCheck.Problem(image) is { } problem)
+            error.WriteLine($"Varnholt.Desktop: the game would not play this save: {problem}");
 
         output.WriteLine(ToJson(image));
         return Program.ExitOk;
@@ -50,7 +54,7 @@ public static class ShowSaveCommand
         {
             json.WriteStartObject();
             json.WriteNumber("level", image.Level);
-            json.WriteNumber("gold", image.Gold);
+            WriteNumber(json, "gold", image.Gold);
             json.WriteBoolean("isNewLevel", image.IsNewLevel);
             json.WriteBoolean("tutorialCompleted", image.TutorialCompleted);
             json.WriteNumber("lastWave", image.LastWave);
@@ -70,9 +74,18 @@ public static class ShowSaveCommand
         json.WriteStartObject(name);
         json.WriteNumber("level", v.Level);
         json.WriteNumber("maxLevel", v.MaxLevel);
-        json.WriteNumber("baseCost", v.BaseCost);
-        json.WriteNumber("baseCostCoefficient", v.BaseCostCoefficient);
-        json.WriteNumber("multiplierCoefficient", v.MultiplierCoefficient);
+        WriteNumber(json, "baseCost", v.BaseCost);
+        WriteNumber(json, "baseCostCoefficient", v.BaseCostCoefficient);
+        WriteNumber(json, "multiplierCoefficient", v.MultiplierCoefficient);
         json.WriteEndObject();
+    }
+
+    // JSON has no NaN or infinities; a damaged save may hold them, so they are printed as the strings .NET reads back.
+    private static void WriteNumber(Utf8JsonWriter json, string name, double value)
+    {
+        if (double.IsFinite(value))
+            json.WriteNumber(name, value);
+        else
+            json.WriteString(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

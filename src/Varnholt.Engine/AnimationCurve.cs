@@ -25,6 +25,9 @@ public sealed class AnimationCurve
     [SerializeField]
     private Keyframe[] _keys = [];
 
+    // Where each key (in time order) stood in the file it was read from, so that a message about a key can point at it.
+    private int[] _fileOrder = [];
+
     public AnimationCurve()
     {
     }
@@ -40,8 +43,12 @@ public sealed class AnimationCurve
             var copy = (Keyframe[])value.Clone();
             Array.Sort(copy, static (a, b) => a.Time.CompareTo(b.Time));
             _keys = copy;
+            _fileOrder = [];
         }
     }
+
+    /// <summary>The place in its JSON file's "keys" array of the key at <paramref name="index"/> (in time order); the index itself for a curve built in code.</summary>
+    public int FileIndexOf(int index) => index < _fileOrder.Length ? _fileOrder[index] : index;
 
     public int Length => _keys.Length;
 
@@ -59,6 +66,9 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>A curve read from a file: its keys already in time order, and where each stood in the file.</summary>
+    internal static AnimationCurve FromFile(Keyframe[] sortedKeys, int[] fileOrder) => new() { _keys = sortedKeys, _fileOrder = fileOrder };
 
     /// <summary>Fills the tangents flagged as missing with slopes towards the neighbouring keys.</summary>
     internal static Keyframe[] WithLinearTangents(Keyframe[] keys, bool[] missingIn, bool[] missingOut)
@@ -145,25 +155,27 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
                 throw new JsonException("\"keys\" must be an array");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
+                // The key's place in the file, for the messages (the keys are sorted by time afterwards).
+                int index = keys.Count;
                 if (reader.TokenType != JsonTokenType.StartObject)
-                    throw new JsonException("each key is an object with \"time\" and \"value\"");
+                    throw new JsonException($"keys[{index}] must be an object with \"time\" and \"value\"");
                 float? time = null, value = null, inT = null, outT = null;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     string field = reader.GetString()!;
                     reader.Read();
-                    float f = ReadFloat(ref reader, field);
+                    float f = ReadFloat(ref reader, $"keys[{index}].{field}");
                     switch (field)
                     {
                         case "time": time = f; break;
                         case "value": value = f; break;
                         case "inTangent": inT = f; break;
                         case "outTangent": outT = f; break;
-                        default: throw new JsonException($"unknown key field \"{field}\"");
+                        default: throw new JsonException($"keys[{index}] has an unknown field \"{field}\"");
                     }
                 }
                 if (time is null || value is null)
-                    throw new JsonException("a key needs \"time\" and \"value\"");
+                    throw new JsonException($"keys[{index}] needs \"time\" and \"value\"");
                 keys.Add(new Keyframe(time.Value, value.Value, inT ?? 0f, outT ?? 0f));
                 missingIn.Add(inT is null);
                 missingOut.Add(outT is null);
@@ -176,7 +188,7 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
         var k = order.Select(i => keys[i]).ToArray();
         var mi = order.Select(i => missingIn[i]).ToArray();
         var mo = order.Select(i => missingOut[i]).ToArray();
-        return new AnimationCurve { Keys = AnimationCurve.WithLinearTangents(k, mi, mo) };
+        return AnimationCurve.FromFile(AnimationCurve.WithLinearTangents(k, mi, mo), order);
     }
 
     private static float ReadFloat(ref Utf8JsonReader reader, string field)
@@ -191,7 +203,8 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
             if (s is "-Infinity" or "-inf")
                 return float.NegativeInfinity;
         }
-        throw new JsonException($"key field \"{field}\" must be a number");
+        string found = reader.TokenType == JsonTokenType.String ? $"the string \"{reader.GetString()}\"" : reader.TokenType.ToString();
+        throw new JsonException($"{field} must be a number or \"Infinity\", not {found}");
     }
 
     public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options)

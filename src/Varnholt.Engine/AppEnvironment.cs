@@ -19,6 +19,9 @@ public sealed class AppEnvironment
     /// <summary>The data folder, without a trailing separator.</summary>
     public string DataPath { get; }
 
+    /// <summary>Why nothing is written to the data folder in this run (it cannot be used), or null when it may be.</summary>
+    public string? WithoutSaving { get; internal init; }
+
     public bool IsPaused { get; internal set; }
 
     public bool QuitRequested { get; internal set; }
@@ -45,6 +48,8 @@ public sealed class AppEnvironment
     /// <summary>Creates the data folder if it does not exist yet.</summary>
     public void EnsureDataFolder()
     {
+        if (WithoutSaving is not null)
+            throw new IOException(WithoutSaving);
         if (_ensured)
             return;
         Directory.CreateDirectory(DataPath);

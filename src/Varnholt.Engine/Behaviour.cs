@@ -119,7 +119,7 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(routine);
         if (Destroyed || !GameObject.ActiveInHierarchy || GameObject.Scene is null)
         {
-            World.Current?.Log.Error($"Coroutine couldn't be started because '{Name}' is inactive");
+            GameObject.Scene?.World.Log.Error($"Coroutine couldn't be started because '{Name}' is inactive");
             return null;
         }
         return World.Coroutines.Start(this, routine);
@@ -136,7 +136,7 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(routine);
         if (Destroyed || !GameObject.ActiveInHierarchy || GameObject.Scene is null)
         {
-            World.Current?.Log.Error($"Coroutine couldn't be started because '{Name}' is inactive");
+            GameObject.Scene?.World.Log.Error($"Coroutine couldn't be started because '{Name}' is inactive");
             return;
         }
         World.Coroutines.StartUnheld(this, routine);

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Varnholt.Engine;
 
 public enum LogLevel
@@ -9,7 +7,10 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One line of the log. Rich-text markup (&lt;b&gt;, &lt;i&gt;, &lt;size=n&gt;, &lt;color=x&gt;) is kept as written.</summary>
+/// <summary>
+/// One line of the log. Rich-text markup (&lt;b&gt;, &lt;i&gt;, &lt;size=n&gt;, &lt;color=x&gt;) is kept as written; each sink
+/// shows it as it can (see <see cref="LogLineText"/>).
+/// </summary>
 public readonly record struct LogLine(long Frame, LogLevel Level, string Text);
 
 /// <summary>Where log lines go.</summary>
@@ -49,9 +50,9 @@ public sealed class Log : IDisposable
             {
                 s.Write(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A full disk must not take the game down with it.
+                // A full disk, or a sink that failed before, must not take the game down with it.
             }
         }
         LineWritten?.Invoke(line);
@@ -62,37 +63,6 @@ public sealed class Log : IDisposable
         foreach (var s in _sinks)
             s.Dispose();
         _sinks.Clear();
-    }
-
-    /// <summary>Removes rich-text tags, for sinks that cannot render them.</summary>
-    public static string StripMarkup(string text)
-    {
-        if (text.IndexOf('<') < 0)
-            return text;
-        var sb = new StringBuilder(text.Length);
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (text[i] == '<')
-            {
-                int end = text.IndexOf('>', i);
-                if (end > i && IsTag(text.AsSpan(i + 1, end - i - 1)))
-                {
-                    i = end + 1;
-                    continue;
-                }
-            }
-            sb.Append(text[i]);
-            i++;
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsTag(ReadOnlySpan<char> inner)
-    {
-        if (inner.Length > 0 && inner[0] == '/')
-            inner = inner[1..];
-        return inner is "b" or "i" || inner.StartsWith("size") || inner.StartsWith("color");
     }
 }
 
@@ -146,74 +116,5 @@ public sealed class LogBuffer(int capacity)
         _start = 0;
         Count = 0;
         Version++;
-    }
-}
-
-/// <summary>Writes log lines to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(in LogLine line) =>
-        Console.Error.WriteLine(line.Level == LogLevel.Info ? line.Text : $"[{line.Level}] {line.Text}");
-
-    public void Dispose()
-    {
-    }
-}
-
-/// <summary>Writes log lines to "varnholt.log" in the data folder; the previous run's file is kept as "varnholt.log.prev".</summary>
-public sealed class FileLogSink : ILogSink
-{
-    public const string FileName = "varnholt.log";
-
-    private StreamWriter? _writer;
-
-    private FileLogSink(StreamWriter? writer) => _writer = writer;
-
-    public string? Path { get; private init; }
-
-    public static FileLogSink Open(AppEnvironment app, Log log)
-    {
-        string path = System.IO.Path.Combine(app.DataPath, FileName);
-        try
-        {
-            app.EnsureDataFolder();
-            if (File.Exists(path))
-                File.Move(path, path + ".prev", overwrite: true);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
-            return new FileLogSink(writer) { Path = path };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Log file {path} could not be opened: {ex.Message}");
-            return new FileLogSink(null) { Path = path };
-        }
-    }
-
-    public void Write(in LogLine line)
-    {
-        if (_writer is null)
-            return;
-        try
-        {
-            _writer.WriteLine(line.Level == LogLevel.Info ? line.Text : $"[{line.Level}] {line.Text}");
-        }
-        catch (IOException)
-        {
-            // Disk full: stop writing the log rather than failing every line.
-            _writer.Dispose();
-            _writer = null;
-        }
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            _writer?.Dispose();
-        }
-        catch (IOException)
-        {
-        }
-        _writer = null;
     }
 }

@@ -25,6 +25,9 @@ public sealed class WorldOptions
 
     /// <summary>Write the log file in the data folder.</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>Why this run writes nothing to the data folder (it cannot be used), or null when it may.</summary>
+    public string? WithoutSaving { get; init; }
 }
 
 /// <summary>Where a frame system runs within the frame.</summary>
@@ -51,13 +54,10 @@ public interface IFrameSystem
 /// <summary>
 /// One running game: scenes, frame clock, timed sequences, delayed calls and the world's services (random, input,
 /// resources, log, application). Components reach it through <see cref="Component.World"/>; plain objects and the
-/// game's static helpers reach the world being stepped through <see cref="Current"/>.
+/// game's static helpers are handed it. Nothing is process-wide, so several worlds can run side by side.
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    [ThreadStatic]
-    private static World? s_current;
-
     private readonly List<IFrameSystem> _systems = new();
 
     // Systems are stepped from this snapshot, so one created during a step (on first use) joins at the next frame
@@ -74,22 +74,18 @@ public sealed partial class World : IDisposable
         Screen = new ScreenInfo();
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
         Input = new InputState();
-        Application = new AppEnvironment(this, Options.DataDirectory);
+        Application = new AppEnvironment(this, Options.DataDirectory) { WithoutSaving = Options.WithoutSaving };
         Log = new Log { FrameSource = () => Time.FrameCount };
         if (Options.LogToConsole)
             Log.AddSink(new ConsoleLogSink());
-        if (Options.LogToFile)
+        if (Options.LogToFile && Options.WithoutSaving is null)
             Log.AddSink(FileLogSink.Open(Application, Log));
         Resources = new ResourceStore(Options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Scenes = new SceneManager(this);
-        s_current = this;
     }
-
-    /// <summary>The world being stepped or built on this thread (the most recently created one otherwise).</summary>
-    public static World? Current => s_current;
 
     public WorldOptions Options { get; }
 
@@ -127,9 +123,6 @@ public sealed partial class World : IDisposable
 
     public int RunningCoroutineCount => Coroutines.Count;
 
-    /// <summary>Makes this the world that plain objects and static helpers on this thread use.</summary>
-    public void MakeCurrent() => s_current = this;
-
     internal long NextSequence() => ++_sequence;
 
     public void AddSystem(IFrameSystem system)
@@ -153,8 +146,6 @@ public sealed partial class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (InStep)
             throw new InvalidOperationException("a frame step is already running");
-        var previous = s_current;
-        s_current = this;
         InStep = true;
         try
         {
@@ -173,7 +164,6 @@ public sealed partial class World : IDisposable
         finally
         {
             InStep = false;
-            s_current = previous ?? this;
         }
     }
 
@@ -332,18 +322,16 @@ public sealed partial class World : IDisposable
     {
         if (_disposed)
             return;
-        var previous = s_current;
-        s_current = this;
         try
         {
             FlushDestroyQueue();
             Scenes.UnloadAll();
+            _services?.DisposeServices();
             Log.Dispose();
         }
         finally
         {
             _disposed = true;
-            s_current = ReferenceEquals(previous, this) ? null : previous;
         }
     }
 }

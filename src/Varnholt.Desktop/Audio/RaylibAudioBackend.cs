@@ -13,10 +13,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool Open()
     {
-        if (!_opened)
+        if (!_opened && SoundOutputProbe.MayHaveOutput())
         {
-            // Without a device Raylib only logs a warning and reports not ready; nothing else needs guarding.
+            // A device that fails to open is reported by the player in one line of the game's log, not by Raylib too.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _opened = Raylib.IsAudioDeviceReady();
         }
         return _opened;

@@ -39,8 +39,7 @@ internal static class BalanceRun
     /// <summary>A save at the start of <paramref name="level"/> (1-based): new level, so the level's own fresh tracks apply.</summary>
     private static void WriteStartOfLevel(World world, int level)
     {
-        world.MakeCurrent();
-        double gold = GameSettings.Load().StartingGold;
+        double gold = GameSettings.Load(world).StartingGold;
         var track = new UpgradeValues(100, 1.2f, 1, 1, 0);
         var image = new SaveImage(level - 1, gold, IsNewLevel: true, TutorialCompleted: true, track, track, track, track, LastWave: -1);
         world.Application.EnsureDataFolder();

@@ -34,7 +34,7 @@ internal static class FrameAllocationBench
         var sample = new Premise { Pooled = pooled };
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
-        sample.Take(enemies);
+        sample.Take(world, enemies);
         long bytes = 0;
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < plan.AllocFrames; f++)
@@ -44,7 +44,7 @@ internal static class FrameAllocationBench
             world.Step(Time.FixedStep);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             if (f % 30 == 29)
-                sample.Take(enemies);
+                sample.Take(world, enemies);
         }
         long compiledWhileMeasured = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         bench.ThrowOnErrors("busy wave");
@@ -195,7 +195,7 @@ internal static class FrameAllocationBench
 
         private void CountShot() => Shots++;
 
-        public void Take(List<Enemy> enemies)
+        public void Take(World world, List<Enemy> enemies)
         {
             int live = 0;
             enemies.Clear();
@@ -216,7 +216,6 @@ internal static class FrameAllocationBench
             EnemySpawner.instance?.GameObject.GetComponentsInChildren(_bars);
             MaxBars = Math.Max(MaxBars, _bars.Count);
 
-            var world = World.Current!;
             MaxNumbers = Math.Max(MaxNumbers, world.FloatingNumbers.Count);
             bool launched = false;
             if (world.FindObjectOfType<Meteor>() is { } meteor)

@@ -22,7 +22,7 @@ internal static class SaveBench
         // Warm: code compiled, folder made, a backup in place.
         for (int i = 0; i < 5; i++)
         {
-            if (!SaveSystem.Save() || SaveSystem.LoadData() is null)
+            if (!SaveSystem.Save(world) || SaveSystem.LoadData(world) is null)
                 throw new InvalidOperationException("save bench: the game could not save or load its file");
         }
 
@@ -33,11 +33,11 @@ internal static class SaveBench
             // Each write carries new content, as a save after a wave does.
             game.SetGold(1000 + i);
             long start = Stopwatch.GetTimestamp();
-            bool saved = SaveSystem.Save();
+            bool saved = SaveSystem.Save(world);
             writes[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
 
             start = Stopwatch.GetTimestamp();
-            var loaded = SaveSystem.LoadData();
+            var loaded = SaveSystem.LoadData(world);
             reads[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
 
             if (!saved || loaded is null || ((GameManager.PersistentData)loaded.GameManagerData).gold != 1000 + i)

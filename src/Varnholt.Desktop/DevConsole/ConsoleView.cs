@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Varnholt.Desktop.Rendering;
 using Varnholt.Desktop.Text;
 using Varnholt.Engine;
+using Varnholt.Engine.UI;
 using Color = Raylib_cs.Color;
 
 namespace Varnholt.Desktop.DevConsole;
@@ -26,7 +28,7 @@ internal sealed class ConsoleView
     private static readonly Color s_hint = new(130, 140, 160, 255);
 
     private readonly PreparedLine[] _lines = new PreparedLine[MaxLines];
-    private readonly List<RichRun> _runs = new();
+    private readonly List<TextRun> _runs = new();
     private readonly Utf8TextBuffer _inputText = new(256);
     private readonly Utf8TextBuffer _hint = new("` or F1 closes · Tab completes · help lists the commands");
     private long _preparedVersion = -1;
@@ -95,8 +97,8 @@ internal sealed class ConsoleView
                 LogLevel.Warning => s_warning,
                 _ => s_info,
             };
-            RichText.Parse(line.Text, baseColor, _runs);
-            _lines[i].Build(line.Text, _runs, font, size, Spacing);
+            RichText.Parse(line.Text, _runs, out var plain);
+            _lines[i].Build(plain, _runs, baseColor, font, size, Spacing);
         }
         _preparedVersion = log.Version;
         _preparedFirst = first;
@@ -104,13 +106,13 @@ internal sealed class ConsoleView
         _preparedSize = size;
     }
 
-    /// <summary>One log line as NUL-separated UTF-8 runs with their colours and widths.</summary>
+    /// <summary>One log line as NUL-separated UTF-8 runs with their colours and widths; sizes and styles are not shown.</summary>
     private sealed class PreparedLine
     {
         private readonly Utf8TextBuffer _bytes = new(128);
         private readonly List<Segment> _segments = new();
 
-        public void Build(string text, List<RichRun> runs, Font font, float size, float spacing)
+        public void Build(string text, List<TextRun> runs, Color baseColor, Font font, float size, float spacing)
         {
             _bytes.Clear();
             _segments.Clear();
@@ -124,7 +126,8 @@ internal sealed class ConsoleView
                 int length = Math.Min(run.Start + run.Length, end) - run.Start;
                 if (length <= 0)
                     break;
-                AddSegment(text.AsSpan(run.Start, length), run.Color, font, size, spacing);
+                var color = run.Color is { } own ? RaylibSpace.ToRaylib(own) : baseColor;
+                AddSegment(text.AsSpan(run.Start, length), color, font, size, spacing);
             }
             if (cut)
                 AddSegment(" …", s_hint, font, size, spacing);

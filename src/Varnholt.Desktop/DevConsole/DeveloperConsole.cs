@@ -159,7 +159,6 @@ public sealed class DeveloperConsole
             log.Warning($"Unknown command '{line}'. Type 'help' to list the commands.");
             return CommandOutcome.Unknown;
         }
-        world.MakeCurrent();
         var target = command.FindTarget(world);
         if (target is null)
         {

@@ -103,10 +103,7 @@ public sealed class LayoutReport
     {
         try
         {
-            string full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
-                Directory.CreateDirectory(dir);
-            using var file = new StreamWriter(full, append: false, new UTF8Encoding(false));
+            using var file = new StreamWriter(Path.GetFullPath(path), append: false, new UTF8Encoding(false));
             WriteTo(file);
             return true;
         }

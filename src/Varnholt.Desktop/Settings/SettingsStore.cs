@@ -16,6 +16,7 @@ public sealed class SettingsStore
 
     private readonly string _folder;
     private readonly Log _log;
+    private bool _keepOff;
 
     public SettingsStore(string dataFolder, Log log)
     {
@@ -33,21 +34,20 @@ public sealed class SettingsStore
 
     public DesktopSettings Load()
     {
-        byte[] bytes;
-        try
+        var file = DataFile.Read(FilePath, MaxFileBytes);
+        switch (file.Status)
         {
-            if (!File.Exists(FilePath))
+            case DataFileStatus.Missing:
                 return DesktopSettings.Default;
-            var info = new FileInfo(FilePath);
-            if (info.Length > MaxFileBytes)
-                return Replace($"{FileName} is {info.Length} bytes, far too large for settings", DesktopSettings.Default, corrected: false);
-            bytes = File.ReadAllBytes(FilePath);
+            case DataFileStatus.TooLarge:
+                return Replace($"{FileName} cannot be used: {file.Problem}", DesktopSettings.Default, corrected: false);
+            case DataFileStatus.NotRegular or DataFileStatus.Unreadable:
+                // Not ours to judge or replace: reported, and left as it is for this run.
+                _keepOff = true;
+                _log.Warning($"{FileName} could not be read ({file.Problem}); using the default settings for this run, and it is left as it is.");
+                return DesktopSettings.Default;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"{FileName} could not be read ({ex.Message}); using the default settings for this run.");
-            return DesktopSettings.Default;
-        }
+        byte[] bytes = file.Bytes;
 
         DesktopSettings? read;
         try
@@ -74,6 +74,8 @@ public sealed class SettingsStore
     public bool Save(DesktopSettings settings)
     {
         string temp = FilePath + ".tmp";
+        if (_keepOff)
+            return false;
         try
         {
             Directory.CreateDirectory(_folder);

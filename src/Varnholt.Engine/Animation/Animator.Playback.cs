@@ -286,8 +286,7 @@ public sealed partial class Animator
         }
         if (received == 0 && binding.FirstMissing())
         {
-            var log = GameObject.Scene?.World.Log ?? Engine.World.Current?.Log;
-            log?.Warning($"animator on '{Name}' (controller '{controller.Name}', clip '{state.Clip.Name}'): no behaviour has a public method " +
+            GameObject.Scene?.World.Log.Warning($"animator on '{Name}' (controller '{controller.Name}', clip '{state.Clip.Name}'): no behaviour has a public method " +
                 $"'{binding.FunctionName}' for its event; ignored");
         }
     }

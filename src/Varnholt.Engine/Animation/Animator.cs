@@ -337,7 +337,6 @@ public sealed partial class Animator : Behaviour, IFrameMember
 
     private void Warn(string message)
     {
-        var log = GameObject.Scene?.World.Log ?? Engine.World.Current?.Log;
-        log?.Warning($"animator on '{Name}' (controller '{_controller?.Name}'): {message}; ignored");
+        GameObject.Scene?.World.Log.Warning($"animator on '{Name}' (controller '{_controller?.Name}'): {message}; ignored");
     }
 }

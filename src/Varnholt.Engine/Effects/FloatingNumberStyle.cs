@@ -36,13 +36,15 @@ public sealed class FloatingNumberStyle : DataAsset, IAssetLoaded
     public float PunchDuration { get; set; } = 0.15f;
 
     /// <summary>
-    /// Spawns a number of this style in the world of <paramref name="follow"/> (or the world being stepped), at
-    /// <paramref name="position"/>, following <paramref name="follow"/> if given.
+    /// Spawns a number of this style in the world of <paramref name="follow"/>, at <paramref name="position"/>,
+    /// following <paramref name="follow"/>. A number that follows nothing is spawned through the world's
+    /// <see cref="World.FloatingNumbers"/>.
     /// </summary>
-    public FloatingNumberHandle Spawn(Vector3 position, float value, Transform? follow = null)
+    public FloatingNumberHandle Spawn(Vector3 position, float value, Transform follow)
     {
-        var world = follow?.GameObject.Scene?.World ?? World.Current
-            ?? throw new InvalidOperationException("no world to spawn a floating number in");
+        ArgumentNullException.ThrowIfNull(follow);
+        var world = follow.GameObject.Scene?.World
+            ?? throw new InvalidOperationException($"'{follow.Name}' is a template: a floating number follows an object of a world");
         return world.FloatingNumbers.Spawn(this, value, position, follow);
     }
 

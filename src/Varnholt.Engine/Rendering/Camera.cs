@@ -12,7 +12,7 @@ namespace Varnholt.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>Cameras with this tag are candidates for <see cref="Main"/>.</summary>
+    /// <summary>Cameras with this tag are candidates for <see cref="GetMain"/>.</summary>
     public const string MainCameraTag = "MainCamera";
 
     // Depths closer to zero than this are nudged so that projecting a point in the camera's plane never divides by 0.
@@ -28,12 +28,9 @@ public sealed class Camera : Behaviour
     private float _farClipPlane = 1000f;
 
     /// <summary>
-    /// The main camera of the world being stepped (<see cref="World.Current"/>): the camera chosen with
-    /// <see cref="SetAsMain"/> while it is enabled, otherwise the first enabled camera tagged "MainCamera".
+    /// The main camera of <paramref name="world"/>: the camera chosen with <see cref="SetAsMain"/> while it is
+    /// enabled, otherwise the first enabled camera tagged "MainCamera".
     /// </summary>
-    public static Camera? Main => World.Current is { } world ? world.Cameras.Main : null;
-
-    /// <summary>The main camera of <paramref name="world"/>, chosen as for <see cref="Main"/>.</summary>
     public static Camera? GetMain(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

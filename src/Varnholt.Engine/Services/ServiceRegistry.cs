@@ -53,6 +53,13 @@ public sealed class ServiceRegistry : IFrameSystem
         set => _social = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Closes whatever the installed services hold open (the analytics file); the world calls it when it ends.</summary>
+    internal void DisposeServices()
+    {
+        foreach (object service in new object[] { _ads, _analytics, _haptics, _social })
+            (service as IDisposable)?.Dispose();
+    }
+
     /// <summary>Callbacks waiting for the next frame.</summary>
     public int PendingCallbackCount
     {

@@ -22,7 +22,6 @@ public sealed class TestHost : IDisposable
             Headless = true,
             RethrowExceptions = rethrow,
         });
-        World.MakeCurrent();
     }
 
     public World World { get; }
@@ -41,13 +40,15 @@ public sealed class TestHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        World.MakeCurrent();
         for (int i = 0; i < frames; i++)
             World.Step(StepSeconds);
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds (tested before each step) and returns the number of frames stepped.</summary>
-    public int RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (tested before each step) and returns the number of frames
+    /// stepped. A timeout names what was awaited: <paramref name="description"/> says it as a statement ("wave 1 ends").
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, string description)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -57,7 +58,7 @@ public sealed class TestHost : IDisposable
         }
         if (condition())
             return maxFrames;
-        throw new TimeoutException($"condition not met within {maxFrames} frames (frame {Frame})");
+        throw new TimeoutException($"waited {maxFrames} frames for \"{description}\" and it did not happen (frame {Frame})");
     }
 
     /// <summary>Steps for at least <paramref name="seconds"/> of real time at the host's step.</summary>

@@ -29,9 +29,6 @@ public sealed class EventSystem
         return world.EventSystem;
     }
 
-    /// <summary>The event system of the world being stepped on this thread, if any.</summary>
-    public static EventSystem? Current => World.Current?.EventSystem;
-
     /// <summary>The button or slider held down by the pointer, if any.</summary>
     public Selectable? Pressed => EngineObject.IsAlive(_pressed) ? _pressed : null;
 

@@ -1,15 +1,19 @@
+using System.Collections.Frozen;
 using System.Globalization;
+using System.Text;
 
 namespace Varnholt.Engine.UI;
 
 /// <summary>
-/// Splits text with the markup tags &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; and &lt;color=name|#hex&gt; (each closed by its
-/// &lt;/tag&gt;, nesting allowed) into styled runs. Anything that is not a well-formed tag stays literal text; a tag left
-/// open runs to the end; a closing tag with nothing to close is literal text.
+/// The game's one reader of markup, for text widgets, the in-game console and the log's sinks. Splits text with the
+/// tags &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; and &lt;color=name|#hex&gt; (each closed by its &lt;/tag&gt;, nesting
+/// allowed) into styled runs. Anything that is not a well-formed tag stays literal text; a tag left open runs to the
+/// end; a closing tag with nothing to close is literal text.
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> s_names = new(StringComparer.OrdinalIgnoreCase)
+    // The one table of colour names, for every place that shows markup.
+    private static readonly FrozenDictionary<string, Color> s_names = new Dictionary<string, Color>
     {
         ["black"] = Color.Black,
         ["white"] = Color.White,
@@ -32,21 +36,17 @@ public static class RichText
         ["teal"] = new Color(0f, 0.5f, 0.5f),
         ["olive"] = new Color(0.5f, 0.5f, 0f),
         ["maroon"] = new Color(0.5f, 0f, 0f),
-    };
+        ["lightblue"] = new Color(0.678f, 0.847f, 0.902f),
+        ["darkblue"] = new Color(0f, 0f, 0.545f),
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
-    [ThreadStatic]
-    private static Stack<float>? s_sizes;
-
-    [ThreadStatic]
-    private static Stack<Color>? s_colors;
-
-    /// <summary>A colour name known to the markup, or "#RRGGBB" / "#RRGGBBAA".</summary>
+    /// <summary>A colour name known to the markup, or "#RGB", "#RRGGBB", "#RRGGBBAA"; quotes around it are allowed.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
+        value = value.Trim().Trim('"').Trim('\'');
         if (value.Length > 0 && value[0] == '#')
-            return Color.TryFromHex(value.ToString(), out color);
-        var lookup = s_names.GetAlternateLookup<ReadOnlySpan<char>>();
-        return lookup.TryGetValue(value, out color);
+            return TryParseHex(value[1..], out color);
+        return s_names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
     }
 
     /// <summary>
@@ -66,12 +66,10 @@ public static class RichText
             return;
         }
 
-        var sizes = s_sizes ??= new Stack<float>();
-        var colors = s_colors ??= new Stack<Color>();
-        sizes.Clear();
-        colors.Clear();
-        var sb = new System.Text.StringBuilder(text.Length);
-        int bold = 0, italic = 0, runStart = 0;
+        // Texts with markup are parsed once per change of the text, so these few objects are made rarely.
+        var state = new TagState();
+        var sb = new StringBuilder(text.Length);
+        int runStart = 0;
         var style = FontStyle.Normal;
         float? size = null;
         Color? color = null;
@@ -82,26 +80,22 @@ public static class RichText
             if (text[i] == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i)
+                if (close > i && state.Apply(text.AsSpan(i + 1, close - i - 1)))
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (Apply(tag, ref bold, ref italic, sizes, colors))
+                    var newStyle = state.Style;
+                    float? newSize = state.Sizes.Count > 0 ? state.Sizes.Peek() : null;
+                    Color? newColor = state.Colors.Count > 0 ? state.Colors.Peek() : null;
+                    if (newStyle != style || newSize != size || newColor != color)
                     {
-                        var newStyle = (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
-                        float? newSize = sizes.Count > 0 ? sizes.Peek() : null;
-                        Color? newColor = colors.Count > 0 ? colors.Peek() : null;
-                        if (newStyle != style || newSize != size || newColor != color)
-                        {
-                            if (sb.Length > runStart)
-                                runs.Add(new TextRun(runStart, sb.Length - runStart, style, size, color));
-                            runStart = sb.Length;
-                            style = newStyle;
-                            size = newSize;
-                            color = newColor;
-                        }
-                        i = close + 1;
-                        continue;
+                        if (sb.Length > runStart)
+                            runs.Add(new TextRun(runStart, sb.Length - runStart, style, size, color));
+                        runStart = sb.Length;
+                        style = newStyle;
+                        size = newSize;
+                        color = newColor;
                     }
+                    i = close + 1;
+                    continue;
                 }
             }
             sb.Append(text[i]);
@@ -112,57 +106,92 @@ public static class RichText
         plain = sb.ToString();
     }
 
-    private static bool Apply(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<float> sizes, Stack<Color> colors)
+    /// <summary>The text without its markup, for places that cannot show styles (a log file, a redirected console).</summary>
+    public static string ToPlain(string text)
     {
-        if (tag.Length == 0)
+        if (text.IndexOf('<', StringComparison.Ordinal) < 0)
+            return text;
+        Parse(text, new List<TextRun>(), out var plain);
+        return plain;
+    }
+
+    private static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        if (hex.Length is not (3 or 6 or 8) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
             return false;
-        bool closing = tag[0] == '/';
-        if (closing)
+        if (hex.Length == 3)
+            v = ((v >> 8 & 0xF) * 0x11u) << 24 | ((v >> 4 & 0xF) * 0x11u) << 16 | ((v & 0xF) * 0x11u) << 8 | 0xFF;
+        else if (hex.Length == 6)
+            v = v << 8 | 0xFF;
+        color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    /// <summary>The open tags while a text is read.</summary>
+    private sealed class TagState
+    {
+        private int _bold;
+        private int _italic;
+
+        public Stack<float> Sizes { get; } = new();
+
+        public Stack<Color> Colors { get; } = new();
+
+        public FontStyle Style => (_bold > 0 ? FontStyle.Bold : 0) | (_italic > 0 ? FontStyle.Italic : 0);
+
+        /// <summary>Takes the tag between '&lt;' and '&gt;'; false when it is not one (it is then literal text).</summary>
+        public bool Apply(ReadOnlySpan<char> tag)
         {
-            var name = tag[1..];
-            if (Is(name, "b") && bold > 0)
-                bold--;
-            else if (Is(name, "i") && italic > 0)
-                italic--;
-            else if (Is(name, "size") && sizes.Count > 0)
-                sizes.Pop();
-            else if (Is(name, "color") && colors.Count > 0)
-                colors.Pop();
+            if (tag.Length == 0)
+                return false;
+            if (tag[0] == '/')
+                return Close(tag[1..]);
+            if (Is(tag, "b"))
+            {
+                _bold++;
+                return true;
+            }
+            if (Is(tag, "i"))
+            {
+                _italic++;
+                return true;
+            }
+            int eq = tag.IndexOf('=');
+            if (eq <= 0)
+                return false;
+            var key = tag[..eq];
+            var value = tag[(eq + 1)..].Trim().Trim('"');
+            if (Is(key, "size"))
+            {
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float px) || !(px > 0f) || float.IsInfinity(px))
+                    return false;
+                Sizes.Push(px);
+                return true;
+            }
+            if (Is(key, "color") && TryParseColor(value, out var c))
+            {
+                Colors.Push(c);
+                return true;
+            }
+            return false;
+        }
+
+        private bool Close(ReadOnlySpan<char> name)
+        {
+            if (Is(name, "b") && _bold > 0)
+                _bold--;
+            else if (Is(name, "i") && _italic > 0)
+                _italic--;
+            else if (Is(name, "size") && Sizes.Count > 0)
+                Sizes.Pop();
+            else if (Is(name, "color") && Colors.Count > 0)
+                Colors.Pop();
             else
                 return false;
             return true;
         }
-        if (Is(tag, "b"))
-        {
-            bold++;
-            return true;
-        }
-        if (Is(tag, "i"))
-        {
-            italic++;
-            return true;
-        }
-        int eq = tag.IndexOf('=');
-        if (eq <= 0)
-            return false;
-        var key = tag[..eq];
-        var value = tag[(eq + 1)..].Trim().Trim('"');
-        if (Is(key, "size"))
-        {
-            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float px) || !(px > 0f) || float.IsInfinity(px))
-                return false;
-            sizes.Push(px);
-            return true;
-        }
-        if (Is(key, "color"))
-        {
-            if (!TryParseColor(value, out var c))
-                return false;
-            colors.Push(c);
-            return true;
-        }
-        return false;
-    }
 
-    private static bool Is(ReadOnlySpan<char> a, string b) => a.Equals(b, StringComparison.OrdinalIgnoreCase);
+        private static bool Is(ReadOnlySpan<char> a, string b) => a.Equals(b, StringComparison.OrdinalIgnoreCase);
+    }
 }

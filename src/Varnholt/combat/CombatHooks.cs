@@ -1,18 +1,20 @@
 using System.Numerics;
+using Varnholt.Engine;
 
 namespace Varnholt.Combat;
 
-/// <summary>
-/// Calls from combat into pieces that arrive with later work (the particle pools). Until they are wired, the calls
-/// do nothing.
-/// </summary>
-public static class CombatHooks
+/// <summary>A world's wiring from its projectiles into the particle pools; until the pooler sets it, the call does nothing.</summary>
+public sealed class CombatHooks
 {
+    private CombatHooks()
+    {
+    }
+
+    /// <summary>The hooks of <paramref name="world"/>.</summary>
+    public static CombatHooks Of(World world) => world.GetOrAddService(static _ => new CombatHooks());
+
     /// <summary>Plays an explosion effect at a world position (a projectile's hit); the particle pooler fills it.</summary>
-    public static Action<Vector3>? ExplosionAt;
+    public Action<Vector3>? ExplosionAt { get; set; }
 
-    internal static void SpawnExplosion(Vector3 position) => ExplosionAt?.Invoke(position);
-
-    /// <summary>Class-level state back to its program-start value.</summary>
-    internal static void ResetClassState() => ExplosionAt = null;
+    internal void SpawnExplosion(Vector3 position) => ExplosionAt?.Invoke(position);
 }

@@ -24,16 +24,3 @@ public readonly record struct DamageSource(DamageSourceKind Kind, int Slot = 0)
 /// <summary>One hit on an enemy: who dealt it and how much health it really took (no overkill).</summary>
 public readonly record struct EnemyHit(DamageSource Source, float Dealt, bool Killed);
 
-/// <summary>
-/// Reports of what combat did, for bookkeeping that must not change the fight (the level summary). Raised after the
-/// hit has been resolved, so listeners see its outcome and cannot reorder its events.
-/// </summary>
-public static class CombatReports
-{
-    public static event Action<EnemyHit>? OnEnemyHit;
-
-    internal static void ReportHit(in EnemyHit hit) => OnEnemyHit?.Invoke(hit);
-
-    /// <summary>Class-level state back to its program-start value.</summary>
-    internal static void ResetClassState() => OnEnemyHit = null;
-}

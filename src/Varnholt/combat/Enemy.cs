@@ -86,7 +86,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         if (!isHealthComponentInit)
         {
             healthComponent = new HealthComponent(health * level.levelHPMultiplier, null, false,
-                OnHealthChanged, OnTakeDamage, OnHeal, OnDeath, OnRevive);
+                OnHealthChanged, OnTakeDamage, OnHeal, OnDeath, OnRevive) { DebugLog = World.Log };
         }
         Transform.Position = position;
         healthComponent!.Revive();
@@ -100,7 +100,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         boxCollider = GetComponent<BoxCollider>();
         moveSpeed = enemyData.movementSpeed;
         // From here on this enemy's copy runs at the global boost factor.
-        enemyData.boostSpeedMultiplier = (gameSettings ?? GameSettings.Load()).EnemyBoostedMovementMultiplier;
+        enemyData.boostSpeedMultiplier = (gameSettings ?? GameSettings.Load(World)).EnemyBoostedMovementMultiplier;
     }
 
     protected override void OnEnable()
@@ -246,12 +246,12 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
             return;
         float before = healthComponent.Health;
         if (before > 0)
-            EnemyHooks.DamageNumberAt?.Invoke(Transform.Position + new Vector3(0f, EnemyHooks.DamageNumberHeight, 0f), value, Transform);
+            EnemyHooks.Of(World).DamageNumberAt?.Invoke(Transform.Position + new Vector3(0f, EnemyHooks.DamageNumberHeight, 0f), value, Transform);
         healthComponent.TakeDamage(value);
         if (before > 0)
         {
             float after = healthComponent.Health;
-            CombatReports.ReportHit(new EnemyHit(source, MathF.Max(0f, before - MathF.Max(0f, after)), !(after > 0)));
+            CombatReports.Of(World).ReportHit(new EnemyHit(source, MathF.Max(0f, before - MathF.Max(0f, after)), !(after > 0)));
         }
     }
 
@@ -262,16 +262,16 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         if (enemyCanvas is not null)
             enemyCanvas.OnTakeDamage(args);
         else
-            enemyCanvas = EnemyHooks.HealthBars?.Get(Transform, args);
+            enemyCanvas = EnemyHooks.Of(World).HealthBars?.Get(Transform, args);
     }
 
     public void OnDeath()
     {
         if (enemyCanvas is not null)
-            EnemyHooks.HealthBars?.Release(enemyCanvas);
+            EnemyHooks.Of(World).HealthBars?.Release(enemyCanvas);
         double before = GameManager.Gold;
         (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
-        EnemyHooks.BountyPaidAt?.Invoke(Transform.Position, GameManager.Gold - before);
+        EnemyHooks.Of(World).BountyPaidAt?.Invoke(Transform.Position, GameManager.Gold - before);
         enemyCanvas = null;
         animator?.SetTrigger(DIE);
         StartUnheldCoroutine(dieSequence.Restart());
@@ -280,7 +280,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     /// <summary>A second after death: the death effect, then hidden and back to the pool.</summary>
     private void FinishDying()
     {
-        EnemyHooks.DeathEffectAt?.Invoke(Transform.Position);
+        EnemyHooks.Of(World).DeathEffectAt?.Invoke(Transform.Position);
         // Hiding removes the boost handlers.
         GameObject.SetActive(false);
         Transform.Position = HiddenPosition;
@@ -354,7 +354,4 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     }
 
     private void BoostHandler_OnBoostEnded() => moveSpeed = enemyData.movementSpeed;
-
-    /// <summary>The melee hit sphere.</summary>
-    public void DrawGizmos(IGizmoDrawer gizmos) => gizmos.WireSphere(HitCenter, ATTACK_RADIUS, Color.Black);
 }

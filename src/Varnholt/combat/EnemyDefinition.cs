@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.LevelManagement;
 
@@ -61,37 +62,38 @@ public sealed class EnemyDefinition : DataAsset, IAssetLoaded
         string expected = System.IO.Path.GetFileName(context.Path);
         if (!string.Equals(data.name, expected, StringComparison.Ordinal))
             throw context.Fail("enemyData.name", $"must equal the file's name \"{expected}\": pools and templates are found by it");
-        RequirePositive(context, data.health, "enemyData.health");
-        RequireAtLeastZero(context, data.damage, "enemyData.damage");
-        RequirePositive(context, data.movementSpeed, "enemyData.movementSpeed");
-        RequireAtLeastZero(context, data.deathBountyGold, "enemyData.deathBountyGold");
-        if (!(data.boostSpeedMultiplier >= MinBoostSpeedMultiplier && data.boostSpeedMultiplier <= MaxBoostSpeedMultiplier))
-            throw context.Fail("enemyData.boostSpeedMultiplier", "must be a factor from 1 to 5");
-        if (data.minSpawnWaveIndex is < 0 or > MaxWaveBound)
-            throw context.Fail("enemyData.minSpawnWaveIndex", "must be a wave index from 0 to 31");
-        if (data.maxSpawnWaveIndex is < 0 or > MaxWaveBound)
-            throw context.Fail("enemyData.maxSpawnWaveIndex", "must be a wave index from 0 to 31");
-        if (data.SpawnPercentageCurveByWaveIndex is null || data.SpawnPercentageCurveByWaveIndex.Length == 0)
-            throw context.Fail("enemyData.SpawnPercentageCurveByWaveIndex", "needs at least one key");
+        FieldCheck.Range(context, "enemyData.health", data.health, DataRanges.EnemyHealth);
+        FieldCheck.Range(context, "enemyData.damage", data.damage, DataRanges.EnemyDamage);
+        FieldCheck.Range(context, "enemyData.movementSpeed", data.movementSpeed, DataRanges.MovementSpeed);
+        FieldCheck.Range(context, "enemyData.boostSpeedMultiplier", data.boostSpeedMultiplier, DataRanges.BoostSpeedMultiplier);
+        FieldCheck.Range(context, "enemyData.deathBountyGold", data.deathBountyGold, DataRanges.DeathBountyGold);
+        FieldCheck.Range(context, "enemyData.minSpawnWaveIndex", data.minSpawnWaveIndex, DataRanges.SpawnWaveBound);
+        FieldCheck.Range(context, "enemyData.maxSpawnWaveIndex", data.maxSpawnWaveIndex, DataRanges.SpawnWaveBound);
+        const string curveField = "enemyData.SpawnPercentageCurveByWaveIndex";
+        var curve = data.SpawnPercentageCurveByWaveIndex;
+        FieldCheck.Curve(context, curveField, curve, DataRanges.SpawnWeight);
+        // The wave machine truncates a weight to a whole number: below 1 the type is not drawn that wave.
+        int drawnAt = 0;
+        for (int wave = FieldCheck.FirstWave; wave <= FieldCheck.LastWave && drawnAt == 0; wave++)
+        {
+            if (curve.Evaluate(wave) >= 1f)
+                drawnAt = wave;
+        }
+        if (boss && drawnAt > 0)
+            throw context.Fail(curveField, $"a boss is sent alone at the boss wave, never drawn by weight, but its weight is 1 or more at wave {drawnAt}");
+        if (!boss && drawnAt == 0)
+            throw context.Fail(curveField, $"a regular type needs a weight of 1 or more at some wave from {FieldCheck.FirstWave} to {FieldCheck.LastWave}, or it is never sent");
+
         var lookData = look ?? throw context.Fail(nameof(look), "is missing");
         if (!Color.TryFromHex(lookData.color, out _))
             throw context.Fail("look.color", $"\"{lookData.color}\" is not a colour: expected #RRGGBB or #RRGGBBAA");
-        RequirePositive(context, lookData.height, "look.height");
-        RequirePositive(context, lookData.width, "look.width");
-        RequirePositive(context, attackLength, nameof(attackLength));
+        FieldCheck.Range(context, "look.height", lookData.height, DataRanges.LookHeight);
+        FieldCheck.Range(context, "look.width", lookData.width, DataRanges.LookWidth);
+        FieldCheck.Range(context, nameof(attackLength), attackLength, DataRanges.AttackLength);
         if (!(attackHitTime >= 0f && attackHitTime <= attackLength))
-            throw context.Fail(nameof(attackHitTime), "must lie within the swing, from 0 to attackLength");
-    }
-
-    private static void RequirePositive(AssetLoadContext context, float value, string field)
-    {
-        if (!(value > 0f) || !float.IsFinite(value))
-            throw context.Fail(field, "must be a number above 0");
-    }
-
-    private static void RequireAtLeastZero(AssetLoadContext context, float value, string field)
-    {
-        if (!(value >= 0f) || !float.IsFinite(value))
-            throw context.Fail(field, "must be a number of at least 0");
+        {
+            throw context.Fail(nameof(attackHitTime),
+                $"must be from 0 to attackLength ({DataRange.Number(attackLength)} s), not {DataRange.Number(attackHitTime)}: the blow lands within the swing");
+        }
     }
 }

@@ -17,7 +17,7 @@ public static class EnemyFactory
     /// The template for the asset at <paramref name="dataPath"/>. A missing or broken asset is logged with its file,
     /// line and field, and gives an empty template without an enemy, so that the type is absent rather than the game down.
     /// </summary>
-    public static GameObject BuildTemplate(ResourceStore store, string dataPath)
+    public static GameObject BuildTemplate(ResourceStore store, string dataPath, Log log)
     {
         string name = Path.GetFileName(dataPath);
         EnemyDefinition definition;
@@ -27,7 +27,7 @@ public static class EnemyFactory
         }
         catch (AssetLoadException ex)
         {
-            World.Current?.Log.Error("Enemy type \"" + name + "\" left out: " + ex.Message);
+            log.Error("Enemy type \"" + name + "\" left out: " + ex.Message);
             return GameObject.CreateTemplate(name);
         }
         return CreateTemplate(definition, store.TryLoad<GameSettings>(GameSettings.ResourcePath));

@@ -37,6 +37,9 @@ public sealed class HealthComponent : IHealthComponent
 
     public readonly bool useDebug;
 
+    /// <summary>Where the debug messages go when <see cref="useDebug"/> is set: the owner's world log.</summary>
+    public Log? DebugLog { get; set; }
+
     public HealthComponent(float maxHealth, float? health = null, bool useDebug = false,
         Action<HealthChangeArgs>? OnHealthChanged = null, Action? OnTakeDamage = null, Action? OnHeal = null, Action? OnDeath = null, Action? OnRevive = null)
     {
@@ -126,6 +129,6 @@ public sealed class HealthComponent : IHealthComponent
     private void LocalDebugger(object message)
     {
         if (useDebug)
-            World.Current?.Log.Info(message.ToString() ?? "");
+            DebugLog?.Info(message.ToString() ?? "");
     }
 }

@@ -39,7 +39,6 @@ public sealed class Hero : Behaviour, IDamageable
 
     public HealthComponent? healthComponent;
     public TargetHelper<Enemy>? targetHelper;
-    private bool isStarted;
 
     public CapsuleCollider? MyCollider { get; private set; }
 
@@ -59,9 +58,8 @@ public sealed class Hero : Behaviour, IDamageable
     protected override void Start()
     {
         targetHelper = new TargetHelper<Enemy>(TARGET_DISTANCE, LOCK_DISTANCE, ALLOC_TARGET_COUNT, enemyLayer, GameObject);
-        healthComponent = new HealthComponent(STARTING_HEALTH, null, false, OnHealthChanged, OnTakeDamage, OnHeal, OnDeath);
+        healthComponent = new HealthComponent(STARTING_HEALTH, null, false, OnHealthChanged, OnTakeDamage, OnHeal, OnDeath) { DebugLog = World.Log };
         MyCollider = GetComponent<CapsuleCollider>();
-        isStarted = true;
     }
 
     protected override void OnDestroy()
@@ -131,11 +129,11 @@ public sealed class Hero : Behaviour, IDamageable
         Enabled = false;
     }
 
-    /// <summary>Debug drawing of the two target spheres, once started.</summary>
-    public void DrawGizmos(IGizmoDrawer gizmos)
+    /// <summary>Class-level state back to its program-start value.</summary>
+    internal static void ResetClassState()
     {
-        if (isStarted)
-            targetHelper!.DrawGizmo(Transform, gizmos);
+        instance = null;
+        OnHealthChange = null;
     }
 
     /// <summary>Subscribers of <see cref="OnHealthChange"/> (for leak checks).</summary>

@@ -23,7 +23,6 @@ public sealed class Meteor : Behaviour
     public ParticleEffect? blast;
     public Transform? spawnPoint;
     public Transform? pivot;
-    public bool drawGizmos;
     public int enemyLayer;
     public Image? fill;
 
@@ -151,19 +150,5 @@ public sealed class Meteor : Behaviour
     {
         if (IsAlive(projectile))
             projectile.GameObject.SetActive(shown);
-    }
-
-    /// <summary>Debug drawing: the spawn point and the last strike point.</summary>
-    public void DrawGizmos(IGizmoDrawer gizmos)
-    {
-        if (!drawGizmos)
-            return;
-        if (IsAlive(spawnPoint))
-        {
-            gizmos.Sphere(spawnPoint.Position, 0.4f, Color.Yellow);
-            gizmos.Line(spawnPoint.Position, Transform.Position, Color.Yellow);
-        }
-        gizmos.Sphere(Transform.Position, 0.4f, Color.Red);
-        gizmos.Line(Vector3.Zero, Transform.Position, Color.Red);
     }
 }

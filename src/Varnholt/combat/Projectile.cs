@@ -124,7 +124,7 @@ public sealed class Projectile : Behaviour
         // Hidden before the release, which also ends the lifetime: nothing goes back twice.
         GameObject.SetActive(false);
         if (!isDestroy)
-            CombatHooks.SpawnExplosion(Transform.Position);
+            CombatHooks.Of(World).SpawnExplosion(Transform.Position);
         ProjectilePooler.instance?.ReleaseDict(this);
     }
 }

@@ -56,7 +56,11 @@ public abstract class ShooterAnimationHandler : Behaviour
         animator?.SetTrigger(AnimatorIds.Die);
     }
 
-    private void SetAttackAnimationMultiplier(float value) => animator?.SetFloat(AnimatorIds.AttackSpeedMultiplier, value);
+    /// <summary>The fastest attack the weapon data allows; no upgrade level (a saved one included) goes past it.</summary>
+    public const float MaxAttackSpeed = 20f;
+
+    private void SetAttackAnimationMultiplier(float value) =>
+        animator?.SetFloat(AnimatorIds.AttackSpeedMultiplier, MathF.Min(value, MaxAttackSpeed));
 
     /// <summary>Animation event of the attack clip.</summary>
     public void Attack()

@@ -171,13 +171,4 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
     /// <summary>A point exactly on the radius counts as within.</summary>
     private static bool IsWithin(Vector3 a, Vector3 b, float distance) =>
         Vector3.DistanceSquared(a, b) - distance * distance <= 0f;
-
-    /// <summary>The search sphere (red without a live target, green with one) and the lock sphere (green when locked, cyan otherwise).</summary>
-    public void DrawGizmo(Transform lookOriginTransform, IGizmoDrawer gizmos)
-    {
-        var center = lookOriginTransform.Position;
-        bool alive = EngineObject.IsAlive(currentTarget) && currentTarget.GetStatus == IDamageable.Status.Alive;
-        gizmos.WireSphere(center, targetDistance, alive ? Color.Green : Color.Red);
-        gizmos.WireSphere(center, lockDistance, IsTargetInLockDistance() ? Color.Green : Color.Cyan);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.Upgrades;
 
@@ -61,14 +62,10 @@ public sealed class Weapon : DataAsset, IAssetLoaded
 
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {
-        if (!(damage >= 0f) || !float.IsFinite(damage))
-            throw context.Fail(nameof(damage), "must be a number of at least 0");
-        if (!(defaultAttackSpeed > 0f && defaultAttackSpeed <= 20f))
-            throw context.Fail(nameof(defaultAttackSpeed), "must be a speed factor above 0 and at most 20");
-        if (!(boostedAttackSpeed > 0f && boostedAttackSpeed <= 20f))
-            throw context.Fail(nameof(boostedAttackSpeed), "must be a speed factor above 0 and at most 20");
-        if (!(projectileVelocity > 0f && projectileVelocity <= 1000f))
-            throw context.Fail(nameof(projectileVelocity), "must be a speed above 0 and at most 1000 units per second");
+        FieldCheck.Range(context, nameof(damage), damage, DataRanges.WeaponDamage);
+        FieldCheck.Range(context, nameof(defaultAttackSpeed), defaultAttackSpeed, DataRanges.AttackSpeed);
+        FieldCheck.Range(context, nameof(boostedAttackSpeed), boostedAttackSpeed, DataRanges.AttackSpeed);
+        FieldCheck.Range(context, nameof(projectileVelocity), projectileVelocity, DataRanges.ProjectileVelocity);
         if (string.IsNullOrWhiteSpace(projectileName))
             throw context.Fail(nameof(projectileName), "must name a projectile template");
         if (!context.Store.Exists(ProjectilePooler.ProjectilePath + projectileName))

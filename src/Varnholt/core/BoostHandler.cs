@@ -8,7 +8,7 @@ namespace Varnholt.Core;
 /// </summary>
 public sealed class BoostHandler : Behaviour
 {
-    /// <summary>Remaining boost time. Class-level and kept across scene loads; briefly negative in the frame the boost runs out.</summary>
+    /// <summary>Remaining boost time. Class-level and kept across scene loads; briefly 0 or negative in the frame the boost runs out.</summary>
     private static float timer;
 
     public GameSettings? gameSettings;
@@ -29,7 +29,7 @@ public sealed class BoostHandler : Behaviour
         public readonly float ratio = ratio;
     }
 
-    private GameSettings Settings => gameSettings ??= GameSettings.Load();
+    private GameSettings Settings => gameSettings ??= GameSettings.Load(World);
 
     protected override void Update()
     {
@@ -37,13 +37,14 @@ public sealed class BoostHandler : Behaviour
         {
             timer -= Time.DeltaTime;
             OnBoost?.Invoke(new BoostArgs(timer, timer / Settings.BoostTime));
-            // Read again: a handler may have started or ended the boost.
-            if (timer < 0)
+            // Read again: a handler may have started or ended the boost. A countdown that lands exactly on 0 is used up
+            // too; otherwise the boost would never end.
+            if (timer <= 0)
                 EndBoost();
         }
 
         // The UI raycast allocates, so it is made only in a frame with a press.
-        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI)
+        if (Input.GetMouseButtonDown(0) && !HelpersStatic.IsOverUI(World))
             StartBoost();
     }
 
@@ -66,5 +67,11 @@ public sealed class BoostHandler : Behaviour
         (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
 
     /// <summary>Class-level state back to its program-start value.</summary>
-    internal static void ResetClassState() => timer = 0;
+    internal static void ResetClassState()
+    {
+        timer = 0;
+        OnBoostStarted = null;
+        OnBoost = null;
+        OnBoostEnded = null;
+    }
 }

@@ -15,20 +15,19 @@ public static class ClassState
     {
         GameManager.ResetClassState();
         BoostHandler.ResetClassState();
-        TimeTickSystem.instance = null;
+        TimeTickSystem.ResetClassState();
+        HelpersStatic.ResetClassState();
+        ProgressNames.ResetClassState();
         UpgradeManager.instance = null;
         LevelManager.instance = null;
         EnemySpawner.instance = null;
-        Combat.EnemyHooks.ResetClassState();
         Combat.Enemy.ResetClassState();
-        Combat.Hero.instance = null;
+        Combat.Hero.ResetClassState();
         Combat.ProjectilePooler.instance = null;
         Combat.TurretHandler.instance = null;
-        Combat.CombatHooks.ResetClassState();
-        Combat.CombatReports.ResetClassState();
         Stats.LevelStatsTracker.instance = null;
         TutorialHandler.instance = null;
-        SceneChanger.instance = null;
+        SceneChanger.ResetClassState();
         UIAsync.instance = null;
         UIHandler.instance = null;
         StartWavePanel.ResetClassState();

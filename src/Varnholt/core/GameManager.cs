@@ -32,9 +32,9 @@ public sealed class GameManager : Behaviour
     public static event Action? OnGameStart;
     public static event Action? OnGamePause;
     // Offered to subscribers; nothing in the game raises it (resuming is a state change to Playing).
-#pragma warning disable CS0067
+#pragma warning disable CS0067, CS0414
     public static event Action? OnGameResume;
-#pragma warning restore CS0067
+#pragma warning restore CS0067, CS0414
     public static event Action? OnQuit;
     public static event Action<double>? OnGoldChanged;
     public static event Action<int>? OnLevelChanged;
@@ -57,8 +57,8 @@ public sealed class GameManager : Behaviour
         }
         instance = this;
         Application.TargetFrameRate = World.Screen.RefreshRate;
-        Gold = GameSettings.Load().StartingGold;
-        if (SaveSystem.TryGetSaveData(out var saveData))
+        Gold = GameSettings.Load(World).StartingGold;
+        if (SaveSystem.TryGetSaveData(World, out var saveData))
             Restore((PersistentData)saveData.GameManagerData);
     }
 
@@ -130,8 +130,8 @@ public sealed class GameManager : Behaviour
     public void ResetLevel()
     {
         LevelManager.instance!.ResetLastWave();
-        SetGold(GameSettings.Load().StartingGold);
-        SaveSystem.Save();
+        SetGold(GameSettings.Load(World).StartingGold);
+        SaveSystem.Save(World);
         SceneChanger.instance!.LoadLobySceneAsync(0.1f);
     }
 
@@ -155,5 +155,11 @@ public sealed class GameManager : Behaviour
         Gold = 0;
         IsNewLevel = true;
         instance = null;
+        OnGameStart = null;
+        OnGamePause = null;
+        OnGameResume = null;
+        OnQuit = null;
+        OnGoldChanged = null;
+        OnLevelChanged = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Data;
 using Varnholt.Engine;
 
 namespace Varnholt.Core;
@@ -28,12 +29,12 @@ public sealed class GameSettings : DataAsset, IAssetLoaded
     public float EnemyBoostedMovementMultiplier { get; internal set; } = 1.5f;
 
     /// <summary>
-    /// The settings asset of the world being run. A missing or broken asset is reported once and the defaults are
+    /// The settings asset of <paramref name="world"/>. A missing or broken asset is reported once and the defaults are
     /// used from then on, so a bad data file never stops the game.
     /// </summary>
-    public static GameSettings Load()
+    public static GameSettings Load(World world)
     {
-        var world = World.Current ?? throw new InvalidOperationException("no world is running");
+        ArgumentNullException.ThrowIfNull(world);
         try
         {
             return world.Resources.Load<GameSettings>(ResourcePath);
@@ -49,16 +50,11 @@ public sealed class GameSettings : DataAsset, IAssetLoaded
 
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {
-        if (!double.IsFinite(StartingGold) || StartingGold < 0)
-            throw context.Fail(nameof(StartingGold), "must be a number of at least 0");
-        if (!(BoostTime > 0f) || !float.IsFinite(BoostTime))
-            throw context.Fail(nameof(BoostTime), "must be a number of seconds above 0");
-        if (!(IntervalBoostMultiplier > 0f) || !float.IsFinite(IntervalBoostMultiplier))
-            throw context.Fail(nameof(IntervalBoostMultiplier), "must be a factor above 0");
-        // A zero wait would never end: the wave machine counts it down only while it is above zero.
-        if (!(WaveWaitTime > 0f) || !float.IsFinite(WaveWaitTime))
-            throw context.Fail(nameof(WaveWaitTime), "must be a number of seconds above 0");
-        if (!(EnemyBoostedMovementMultiplier >= 1f && EnemyBoostedMovementMultiplier <= 5f))
-            throw context.Fail(nameof(EnemyBoostedMovementMultiplier), "must be a factor from 1 to 5");
+        FieldCheck.Range(context, nameof(StartingGold), StartingGold, DataRanges.StartingGold);
+        FieldCheck.Range(context, nameof(BoostTime), BoostTime, DataRanges.BoostTime);
+        FieldCheck.Range(context, nameof(IntervalBoostMultiplier), IntervalBoostMultiplier, DataRanges.IntervalBoostMultiplier);
+        // Never zero: the wave machine counts the wait down only while it is above zero.
+        FieldCheck.Range(context, nameof(WaveWaitTime), WaveWaitTime, DataRanges.WaveWaitTime);
+        FieldCheck.Range(context, nameof(EnemyBoostedMovementMultiplier), EnemyBoostedMovementMultiplier, DataRanges.EnemyBoostedMovementMultiplier);
     }
 }

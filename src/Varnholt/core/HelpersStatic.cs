@@ -17,14 +17,19 @@ public static partial class HelpersStatic
     private static PointerEventData? _eventDataCurrentPosition;
     private static readonly List<RaycastResult> _results = new(16);
 
-    private static RandomSource SharedRandom =>
-        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
+    /// <summary>Drops the last query's record (it names a world's event system); the wait objects stay, as the rules say.</summary>
+    internal static void ResetClassState()
+    {
+        _eventDataCurrentPosition = null;
+        _results.Clear();
+    }
 
     /// <summary>
-    /// Draws an index with the entries as relative weights. A draw that lands exactly on a boundary of the cumulative
-    /// table (0, a partial sum, or the total) yields 0, so does an empty or all-zero table.
+    /// Draws an index with the entries as relative weights, from the world's shared <paramref name="random"/>. A draw
+    /// that lands exactly on a boundary of the cumulative table (0, a partial sum, or the total) yields 0, so does an
+    /// empty or all-zero table.
     /// </summary>
-    public static int GetRandomIndexByPercentages(float[] percentages)
+    public static int GetRandomIndexByPercentages(float[] percentages, RandomSource random)
     {
         // A wave's few weights fit on the stack: every arrival draws one.
         Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
@@ -36,11 +41,11 @@ public static partial class HelpersStatic
             sum += percentages[i];
             cumulative[i + 1] = sum;
         }
-        return Walk(cumulative, SharedRandom.Range(0f, sum));
+        return Walk(cumulative, random.Range(0f, sum));
     }
 
-    /// <inheritdoc cref="GetRandomIndexByPercentages(float[])"/>
-    public static int GetRandomIndexByPercentages(int[] percentages)
+    /// <inheritdoc cref="GetRandomIndexByPercentages(float[], RandomSource)"/>
+    public static int GetRandomIndexByPercentages(int[] percentages, RandomSource random)
     {
         Span<float> cumulative = percentages.Length < StackWeights ? stackalloc float[StackWeights] : new float[percentages.Length + 1];
         cumulative = cumulative[..(percentages.Length + 1)];
@@ -51,7 +56,7 @@ public static partial class HelpersStatic
             sum += (float)percentages[i];
             cumulative[i + 1] = sum;
         }
-        return Walk(cumulative, SharedRandom.Range(0f, sum));
+        return Walk(cumulative, random.Range(0f, sum));
     }
 
     private const int StackWeights = 32;
@@ -67,25 +72,21 @@ public static partial class HelpersStatic
     }
 
     /// <summary>
-    /// The pointer is over a UI element that takes raycasts, button or not. The query record and the hit list are
+    /// The pointer of <paramref name="world"/> is over a UI element that takes raycasts, button or not. The query record and the hit list are
     /// reused (a new record only when the event system changes), so a press in a busy wave allocates nothing.
     /// </summary>
-    public static bool IsOverUI
+    public static bool IsOverUI(World world)
     {
-        get
-        {
-            var world = World.Current ?? throw new InvalidOperationException("no world is running");
-            var eventSystem = EventSystem.GetCurrent(world);
-            var data = _eventDataCurrentPosition;
-            if (data is null || !ReferenceEquals(data.EventSystem, eventSystem))
-                _eventDataCurrentPosition = data = new PointerEventData(eventSystem);
-            data.Position = world.Input.PointerPosition;
-            eventSystem.RaycastAll(data, _results);
-            bool over = _results.Count > 0;
-            // The hits name widgets of the scene; they are not kept past the query.
-            _results.Clear();
-            return over;
-        }
+        var eventSystem = EventSystem.GetCurrent(world);
+        var data = _eventDataCurrentPosition;
+        if (data is null || !ReferenceEquals(data.EventSystem, eventSystem))
+            _eventDataCurrentPosition = data = new PointerEventData(eventSystem);
+        data.Position = world.Input.PointerPosition;
+        eventSystem.RaycastAll(data, _results);
+        bool over = _results.Count > 0;
+        // The hits name widgets of the scene; they are not kept past the query.
+        _results.Clear();
+        return over;
     }
 
     /// <summary>A shared wait object for <paramref name="time"/> seconds of game time.</summary>
@@ -105,8 +106,8 @@ public static partial class HelpersStatic
 
     public static string Color(string str, string clr) => string.Format(CultureInfo.InvariantCulture, "<color={0}>{1}</color>", clr, str);
 
-    /// <summary>−1 or +1 with equal chance; never 0.</summary>
-    public static int PlusMinus => 2 * SharedRandom.Range(0, 2) - 1;
+    /// <summary>−1 or +1 with equal chance, from the world's shared <paramref name="random"/>; never 0.</summary>
+    public static int PlusMinus(RandomSource random) => 2 * random.Range(0, 2) - 1;
 
     /// <summary>Fisher–Yates from the end, in place.</summary>
     public static void Shuffle<T>(IList<T> list)

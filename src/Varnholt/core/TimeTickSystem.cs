@@ -24,6 +24,15 @@ public sealed class TimeTickSystem : Behaviour
         public int tick;
     }
 
+    /// <summary>Class-level state back to its program-start value.</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        OnTick = null;
+        OnTick_100 = null;
+        OnTick_1000 = null;
+    }
+
     /// <summary>Seconds to ticks, truncated towards zero.</summary>
     public static int SecondToTick(float time) => (int)(time * 100f);
 

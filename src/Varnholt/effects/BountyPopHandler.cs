@@ -15,12 +15,13 @@ public sealed class BountyPopHandler : Behaviour
 
     private Action<Vector3, double>? handler;
 
-    protected override void Awake() => EnemyHooks.BountyPaidAt = handler ??= Spawn;
+    protected override void Awake() => EnemyHooks.Of(World).BountyPaidAt = handler ??= Spawn;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(EnemyHooks.BountyPaidAt, handler))
-            EnemyHooks.BountyPaidAt = null;
+        var hooks = EnemyHooks.Of(World);
+        if (ReferenceEquals(hooks.BountyPaidAt, handler))
+            hooks.BountyPaidAt = null;
     }
 
     private void Spawn(Vector3 position, double gold)

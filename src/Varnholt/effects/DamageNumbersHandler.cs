@@ -15,18 +15,19 @@ public sealed class DamageNumbersHandler : Behaviour
 
     private static readonly Action<Vector3, float, Transform> SpawnHandler = Spawn;
 
-    protected override void Awake() => EnemyHooks.DamageNumberAt = SpawnHandler;
+    protected override void Awake() => EnemyHooks.Of(World).DamageNumberAt = SpawnHandler;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(EnemyHooks.DamageNumberAt, SpawnHandler))
-            EnemyHooks.DamageNumberAt = null;
+        var hooks = EnemyHooks.Of(World);
+        if (ReferenceEquals(hooks.DamageNumberAt, SpawnHandler))
+            hooks.DamageNumberAt = null;
     }
 
     /// <summary>One number at <paramref name="position"/> showing <paramref name="damage"/> × 10, following <paramref name="target"/>.</summary>
     public static void Spawn(Vector3 position, float damage, Transform target)
     {
-        var world = target.GameObject.Scene?.World ?? World.Current;
+        var world = target.GameObject.Scene?.World;
         if (world is null)
             return;
         var style = world.Resources.TryLoad<FloatingNumberStyle>(TEMPLATE_PATH);

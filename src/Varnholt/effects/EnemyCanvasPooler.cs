@@ -45,7 +45,7 @@ public sealed class EnemyCanvasPooler : Behaviour, IEnemyHealthBarPool
             return;
         }
         instance = this;
-        EnemyHooks.HealthBars = this;
+        EnemyHooks.Of(World).HealthBars = this;
     }
 
     protected override void Start() => CreatePool();
@@ -55,8 +55,9 @@ public sealed class EnemyCanvasPooler : Behaviour, IEnemyHealthBarPool
         if (!ReferenceEquals(instance, this))
             return;
         instance = null;
-        if (ReferenceEquals(EnemyHooks.HealthBars, this))
-            EnemyHooks.HealthBars = null;
+        var hooks = EnemyHooks.Of(World);
+        if (ReferenceEquals(hooks.HealthBars, this))
+            hooks.HealthBars = null;
     }
 
     /// <summary>A bar placed above <paramref name="parent"/> at (0, 2, 0) and opened with <paramref name="args"/>.</summary>

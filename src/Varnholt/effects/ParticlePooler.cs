@@ -40,8 +40,8 @@ public sealed class ParticlePooler : Behaviour
         instance = this;
         deathHook = position => GetDeathPool(position);
         explosionHook = position => GetExplosionPool(position);
-        EnemyHooks.DeathEffectAt = deathHook;
-        CombatHooks.ExplosionAt = explosionHook;
+        EnemyHooks.Of(World).DeathEffectAt = deathHook;
+        CombatHooks.Of(World).ExplosionAt = explosionHook;
     }
 
     protected override void Start()
@@ -57,10 +57,12 @@ public sealed class ParticlePooler : Behaviour
         if (!ReferenceEquals(instance, this))
             return;
         instance = null;
-        if (ReferenceEquals(EnemyHooks.DeathEffectAt, deathHook))
-            EnemyHooks.DeathEffectAt = null;
-        if (ReferenceEquals(CombatHooks.ExplosionAt, explosionHook))
-            CombatHooks.ExplosionAt = null;
+        var enemyHooks = EnemyHooks.Of(World);
+        if (ReferenceEquals(enemyHooks.DeathEffectAt, deathHook))
+            enemyHooks.DeathEffectAt = null;
+        var combatHooks = CombatHooks.Of(World);
+        if (ReferenceEquals(combatHooks.ExplosionAt, explosionHook))
+            combatHooks.ExplosionAt = null;
     }
 
     /// <summary>Plays a death effect 0.5 above <paramref name="position"/>; none before the pooler's first frame.</summary>

@@ -111,11 +111,4 @@ public sealed class EnemySpawner : Behaviour
         }
         return null;
     }
-
-    /// <summary>A line from the spawner to the spawn point and a small sphere there.</summary>
-    public void DrawGizmo(IGizmoDrawer gizmos)
-    {
-        gizmos.Line(Transform.Position, spawnPoint, Color.Blue);
-        gizmos.WireSphere(spawnPoint, 1f, Color.Blue);
-    }
 }

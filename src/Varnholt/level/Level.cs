@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Varnholt.Combat;
 using Varnholt.Core;
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.Upgrades;
 
@@ -101,15 +102,18 @@ public sealed class Level : DataAsset, IAssetLoaded
 
     public float IntervalTolerancePercentage => intervalTolerancePercentage;
 
-    /// <summary>A new uniform draw from [0, tolerance], both ends included, on every read.</summary>
-    public float IntervalTolerance => SharedRandom.Range(0f, intervalTolerancePercentage);
+    /// <summary>A new uniform draw from [0, tolerance], both ends included, from the world's shared <paramref name="random"/>.</summary>
+    public float IntervalTolerance(RandomSource random) => random.Range(0f, intervalTolerancePercentage);
 
-    /// <summary>Seconds until the next arrival: the base interval, spread by the tolerance, times the curve's percentage.</summary>
-    public float CalculatedInterval(int waveIndex)
+    /// <summary>
+    /// Seconds until the next arrival: the base interval, spread by the tolerance, times the curve's percentage; the
+    /// draws come from the world's shared <paramref name="random"/>.
+    /// </summary>
+    public float CalculatedInterval(int waveIndex, RandomSource random)
     {
         // The tolerance is drawn before the sign; the float order is part of the design.
-        float t = IntervalTolerance;
-        float s = HelpersStatic.PlusMinus;
+        float t = IntervalTolerance(random);
+        float s = HelpersStatic.PlusMinus(random);
         float c = intervalDecreaseCurve.Evaluate((float)waveIndex);
         float p = t * s;
         p *= 0.01f;
@@ -120,45 +124,61 @@ public sealed class Level : DataAsset, IAssetLoaded
         return r;
     }
 
-    private static RandomSource SharedRandom =>
-        (World.Current ?? throw new InvalidOperationException("no world is running")).Random;
-
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {
-        if (!(levelHPMultiplier > 0f) || !float.IsFinite(levelHPMultiplier))
-            throw context.Fail(nameof(levelHPMultiplier), "must be a factor above 0");
-        if (!(baseInterval > 0f) || !float.IsFinite(baseInterval))
-            throw context.Fail(nameof(baseInterval), "must be a number of seconds above 0");
-        if (!(intervalTolerancePercentage >= 0f && intervalTolerancePercentage <= MaxIntervalTolerancePercentage))
-            throw context.Fail(nameof(intervalTolerancePercentage), "must be a percentage from 0 to 80");
-        if (intervalDecreaseCurve is null || intervalDecreaseCurve.Length == 0)
-            throw context.Fail(nameof(intervalDecreaseCurve), "needs at least one key");
-        CheckUpgrade(context, incomeUpgrade, nameof(incomeUpgrade));
-        CheckUpgrade(context, damageUpgrade, nameof(damageUpgrade));
-        CheckUpgrade(context, attackSpeedUpgrade, nameof(attackSpeedUpgrade));
-        CheckUpgrade(context, cannonUpgrade, nameof(cannonUpgrade));
-        enemies = Resolve(context, enemyNames, "enemies");
-        bossEnemies = Resolve(context, bossEnemyNames, "bossEnemies");
+        FieldCheck.Range(context, nameof(levelHPMultiplier), levelHPMultiplier, DataRanges.LevelHPMultiplier);
+        FieldCheck.Range(context, nameof(baseInterval), baseInterval, DataRanges.BaseInterval);
+        FieldCheck.Curve(context, nameof(intervalDecreaseCurve), intervalDecreaseCurve, DataRanges.IntervalPercent);
+        FieldCheck.Range(context, nameof(intervalTolerancePercentage), intervalTolerancePercentage, DataRanges.IntervalTolerancePercentage);
+        foreach (var (track, coefficient, maxLevel) in DataRanges.Tracks)
+            CheckUpgrade(context, Track(track), track, coefficient, maxLevel);
+        enemies = Resolve(context, enemyNames, "enemies", boss: false);
+        bossEnemies = Resolve(context, bossEnemyNames, "bossEnemies", boss: true);
+        CheckEveryWaveSendsSomeone(context);
     }
 
-    private static void CheckUpgrade(AssetLoadContext context, Upgrade? upgrade, string field)
+    private Upgrade? Track(string name) => name switch
+    {
+        nameof(incomeUpgrade) => incomeUpgrade,
+        nameof(damageUpgrade) => damageUpgrade,
+        nameof(attackSpeedUpgrade) => attackSpeedUpgrade,
+        nameof(cannonUpgrade) => cannonUpgrade,
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not an upgrade track of a level"),
+    };
+
+    private static void CheckUpgrade(AssetLoadContext context, Upgrade? upgrade, string field, DataRange coefficient, DataRange maxLevel)
     {
         if (upgrade is null)
             throw context.Fail(field, "is missing");
-        if (!(upgrade.BASE_COST > 0f) || !float.IsFinite(upgrade.BASE_COST))
-            throw context.Fail(field + "." + nameof(Upgrade.BASE_COST), "must be a price above 0");
-        if (!(upgrade.BASE_COST_COEFFICIENT >= 1f) || !float.IsFinite(upgrade.BASE_COST_COEFFICIENT))
-            throw context.Fail(field + "." + nameof(Upgrade.BASE_COST_COEFFICIENT), "must be a factor of at least 1");
-        if (!(upgrade.MULTIPLIER_COEFFICIENT >= 0f) || !float.IsFinite(upgrade.MULTIPLIER_COEFFICIENT))
-            throw context.Fail(field + "." + nameof(Upgrade.MULTIPLIER_COEFFICIENT), "must be at least 0");
-        if (upgrade.MAX_LEVEL < 1)
-            throw context.Fail(field + "." + nameof(Upgrade.MAX_LEVEL), "must be at least 1");
+        FieldCheck.Range(context, field + "." + nameof(Upgrade.BASE_COST), upgrade.BASE_COST, DataRanges.BaseCost);
+        FieldCheck.Range(context, field + "." + nameof(Upgrade.BASE_COST_COEFFICIENT), upgrade.BASE_COST_COEFFICIENT, DataRanges.BaseCostCoefficient);
+        FieldCheck.Range(context, field + "." + nameof(Upgrade.MULTIPLIER_COEFFICIENT), upgrade.MULTIPLIER_COEFFICIENT, coefficient);
+        FieldCheck.Range(context, field + "." + nameof(Upgrade.MAX_LEVEL), upgrade.MAX_LEVEL, maxLevel);
         if (upgrade.Level != 0)
             throw context.Fail(field + ".Level", "a template starts at level 0");
     }
 
-    /// <summary>The templates named by the level; a level sends at least one type of each kind.</summary>
-    private static Enemy[] Resolve(AssetLoadContext context, string[]? names, string field)
+    /// <summary>
+    /// With no regular type of weight 1 or more at a wave, the draw would send the first type all wave long: that is
+    /// a mistake in the weights, not a design.
+    /// </summary>
+    private void CheckEveryWaveSendsSomeone(AssetLoadContext context)
+    {
+        for (int wave = FieldCheck.FirstWave; wave <= FieldCheck.LastWave; wave++)
+        {
+            bool drawn = false;
+            foreach (var e in enemies)
+                drawn |= e.enemyData.SpawnPercentageCurveByWaveIndex.Evaluate(wave) >= 1f;
+            if (!drawn)
+                throw context.Fail("enemies", $"no type of the level has a spawn weight of 1 or more at wave {wave}");
+        }
+    }
+
+    /// <summary>
+    /// The templates named by the level; a level sends at least one type of each kind, regular types among its enemies
+    /// and boss types among its bosses.
+    /// </summary>
+    private static Enemy[] Resolve(AssetLoadContext context, string[]? names, string field, bool boss)
     {
         if (names is null || names.Length == 0)
             throw context.Fail(field, "needs at least one enemy type");
@@ -169,6 +189,14 @@ public sealed class Level : DataAsset, IAssetLoaded
             var template = string.IsNullOrEmpty(name) ? null : context.Store.TryLoad<Enemy>(LevelContent.EnemiesFolder + "/" + name);
             if (template is null)
                 throw context.Fail($"{field}[{i}]", $"no enemy type \"{name}\" under \"{LevelContent.EnemiesFolder}\"");
+            // Templates built in code (fixtures) have no data file to say what they are.
+            var definition = context.Store.TryLoad<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name);
+            if (definition is not null && definition.boss != boss)
+            {
+                throw context.Fail($"{field}[{i}]", boss
+                    ? $"\"{name}\" is not a boss (its file says \"boss\": false); the boss wave sends the first of bossEnemies"
+                    : $"\"{name}\" is a boss; bosses come alone at the boss wave and belong under bossEnemies");
+            }
             result[i] = template;
         }
         return result;

@@ -21,15 +21,15 @@ public static class LevelContent
         store.RegisterJsonType(LevelJsonContext.Default.Level);
         store.RegisterJsonType(LevelJsonContext.Default.EnemyDefinition);
         foreach (string name in EnemyAssetNames(store))
-            RegisterEnemy(store, name);
+            RegisterEnemy(store, name, world.Log);
     }
 
     /// <summary>The scene's enemy spawner; its clones hang under it. Its own position plays no part in where enemies appear.</summary>
     public static EnemySpawner CreateSpawner(Scene scene) => scene.CreateObject("Enemy Spawner").AddComponent<EnemySpawner>();
 
     /// <summary>Registers the template "Enemies/<paramref name="name"/>", built from the asset of the same path when first loaded.</summary>
-    public static void RegisterEnemy(ResourceStore store, string name) =>
-        store.RegisterTemplate(EnemiesFolder + "/" + name, s => EnemyFactory.BuildTemplate(s, EnemyDataFolder + "/" + name));
+    public static void RegisterEnemy(ResourceStore store, string name, Log log) =>
+        store.RegisterTemplate(EnemiesFolder + "/" + name, s => EnemyFactory.BuildTemplate(s, EnemyDataFolder + "/" + name, log));
 
     /// <summary>The names of the enemy assets in the Resources folder, in ordinal order.</summary>
     public static string[] EnemyAssetNames(ResourceStore store)

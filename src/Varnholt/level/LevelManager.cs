@@ -88,11 +88,11 @@ public sealed class LevelManager : Behaviour
     {
         upgradeManager = UpgradeManager.instance ?? throw new InvalidOperationException("the level driver needs an upgrade manager in the scene");
         uiHandler = IsAlive(UIHandler.instance) ? UIHandler.instance : null;
-        gameSettings ??= GameSettings.Load();
+        gameSettings ??= GameSettings.Load(World);
 
         LoadLevels();
 
-        if (SaveSystem.TryGetSaveData(out var saveData))
+        if (SaveSystem.TryGetSaveData(World, out var saveData))
         {
             LoadState(saveData.LevelManagerData);
             upgradeManager.LoadState(saveData.UpgradeManagerData);
@@ -130,7 +130,7 @@ public sealed class LevelManager : Behaviour
         int startWave = StartWaveFor(lastWave);
         uiHandler?.waveSlider.WaveManager_OnStarted(startWave);
 
-        waveManager = new WaveManager(CurrentLevel, gameSettings, startWave, OnStarted, OnInterval, OnEnd, OnWaitEnd, OnCheckPointReached,
+        waveManager = new WaveManager(World, CurrentLevel, gameSettings, startWave, OnStarted, OnInterval, OnEnd, OnWaitEnd, OnCheckPointReached,
             OnBossReached, OnLevelClear, OnTick);
         waveManager.Bind();
         waveManager.Begin();
@@ -193,10 +193,13 @@ public sealed class LevelManager : Behaviour
 
     private void OnEnd(int waveIndex)
     {
-        SaveSystem.Save();
+        bool saved = SaveSystem.Save(World);
         Log.Info(ProgressNames.Ended(Level, waveIndex));
         World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
-        Log.Info("Save");
+        if (saved)
+            Log.Info("Save");
+        else
+            Log.Error("Save failed: " + SaveSystem.LastFailure(World));
     }
 
     private void OnWaitEnd()
@@ -211,7 +214,7 @@ public sealed class LevelManager : Behaviour
         else if (!isStarted)
             machine.Call();
         lastWave = machine.WaveIndex;
-        SaveSystem.Save();
+        SaveSystem.Save(World);
     }
 
     private void OnBossReached()

@@ -17,6 +17,13 @@ public static class ProgressNames
     private static int s_level = -1;
     private static string s_levelName = "";
 
+    /// <summary>Forgets the current level's texts.</summary>
+    internal static void ResetClassState()
+    {
+        s_level = -1;
+        s_levelName = "";
+    }
+
     /// <summary>Makes the texts of <paramref name="level"/> now, while no wave runs.</summary>
     public static void Prepare(int level) => Use(level);
 

@@ -43,7 +43,7 @@ public sealed class TutorialHandler : Behaviour
     // Runs before the level driver's start-up, which may write the file when a level resumes at a checkpoint.
     protected override void Start()
     {
-        if (SaveSystem.TryGetSaveData(out var saveData))
+        if (SaveSystem.TryGetSaveData(World, out var saveData))
         {
             Completed = ((PersistentData)saveData.TutorialHandlerData).completed;
             if (Completed)

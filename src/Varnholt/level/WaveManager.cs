@@ -57,12 +57,13 @@ public sealed class WaveManager
     private readonly Action boostStartedHandler;
     private readonly Action boostEndedHandler;
 
-    public WaveManager(Level level, GameSettings gameSettings, int waveIndex, Action<int>? OnStarted, Action? OnInterval, Action<int>? OnEnd,
+    public WaveManager(World world, Level level, GameSettings gameSettings, int waveIndex, Action<int>? OnStarted, Action? OnInterval, Action<int>? OnEnd,
         Action? OnWaitEnd, Action? OnCheckPointReached, Action? OnBossReached, Action? OnLevelClear, Action<float>? OnTick)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(gameSettings);
-        world = World.Current ?? throw new InvalidOperationException("a wave machine is built inside a running world");
+        ArgumentNullException.ThrowIfNull(world);
+        this.world = world;
         WaveIndex = 1;
         gameSettingsMTP = 1f;
         WAIT_TIME = 0.6f;
@@ -195,7 +196,7 @@ public sealed class WaveManager
             }
             if (timer_Interval <= 0)
             {
-                timer_Interval = level.CalculatedInterval(WaveIndex);
+                timer_Interval = level.CalculatedInterval(WaveIndex, world.Random);
                 Interval();
             }
         }
@@ -250,7 +251,7 @@ public sealed class WaveManager
     /// <summary>Sends one enemy, its type drawn by the wave's weights.</summary>
     private void Interval()
     {
-        int index = HelpersStatic.GetRandomIndexByPercentages(percentages!);
+        int index = HelpersStatic.GetRandomIndexByPercentages(percentages!, world.Random);
         lastEnemy = Spawner.GetEnemyFromDictionary(enemies[index].enemyData.name);
         OnInterval?.Invoke();
     }

@@ -31,7 +31,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var settings = GameSettings.Load();
+        var settings = GameSettings.Load(scene.World);
 
         CreateCamera(scene);
         CreateLight(scene);

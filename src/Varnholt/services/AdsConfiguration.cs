@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.Engine.Services.Local;
 
@@ -10,7 +11,8 @@ namespace Varnholt.Services;
 /// <summary>
 /// The ads' accounts (SDK key, interstitial and rewarded ad units) and the tuning of the local ad network. Shipped as
 /// Resources/Ads/ads.json; an "ads.json" in the data folder overrides any of its keys. A configuration that cannot
-/// be read, or whose values are malformed, is logged once and leaves ads unavailable; the game goes on without them.
+/// be read, or whose accounts are malformed, is logged once and leaves ads unavailable; the game goes on without them.
+/// A tuning value out of its range is logged with its file, line and field, and its default is used instead.
 /// </summary>
 public sealed class AdsConfiguration : DataAsset, IAssetLoaded
 {
@@ -18,6 +20,9 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public const string OverrideFileName = "ads.json";
     public const int SdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
+
+    // A real configuration is a few hundred bytes.
+    private const long MaxFileBytes = 64 * 1024;
 
     private static readonly ConditionalWeakTable<World, AdsConfiguration> s_loaded = new();
 
@@ -62,6 +67,23 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     [JsonIgnore]
     public bool IsValid => Problem is null;
 
+    /// <summary>Tuning values that were out of range and replaced by their defaults, one line each with file, line and field.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<string> Corrections { get; private set; } = [];
+
+    private static readonly AdsConfiguration s_defaults = new();
+
+    /// <summary>The tuning fields with their ranges, and how each is put back to its default.</summary>
+    private static readonly (string Field, DataRange Range, Func<AdsConfiguration, double> Get, Action<AdsConfiguration> Reset)[] s_tuning =
+    [
+        (nameof(LoadLatencySeconds), DataRanges.LoadLatencySeconds, static c => c.LoadLatencySeconds, static c => c.LoadLatencySeconds = s_defaults.LoadLatencySeconds),
+        (nameof(FillRate), DataRanges.Share, static c => c.FillRate, static c => c.FillRate = s_defaults.FillRate),
+        (nameof(FailFirstLoads), DataRanges.FailFirstLoads, static c => c.FailFirstLoads, static c => c.FailFirstLoads = s_defaults.FailFirstLoads),
+        (nameof(DisplayFailureRate), DataRanges.Share, static c => c.DisplayFailureRate, static c => c.DisplayFailureRate = s_defaults.DisplayFailureRate),
+        (nameof(AdDurationSeconds), DataRanges.AdDurationSeconds, static c => c.AdDurationSeconds, static c => c.AdDurationSeconds = s_defaults.AdDurationSeconds),
+        (nameof(CloseAfterSeconds), DataRanges.CloseAfterSeconds, static c => c.CloseAfterSeconds, static c => c.CloseAfterSeconds = s_defaults.CloseAfterSeconds),
+    ];
+
     /// <summary>The configuration in force in <paramref name="world"/>, read once; never throws.</summary>
     public static AdsConfiguration Load(World world)
     {
@@ -69,6 +91,8 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         return s_loaded.GetValue(world, static w =>
         {
             var config = Read(Path.Combine(w.Resources.RootDirectory, "Ads", "ads.json"), w.Application.PathOf(OverrideFileName));
+            foreach (string correction in config.Corrections)
+                w.Log.Warning("Ads configuration: " + correction);
             if (!config.IsValid)
                 w.Log.Error($"Ads are unavailable: {config.Problem}. The game goes on without ads.");
             return config;
@@ -79,6 +103,7 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public static AdsConfiguration Read(string shippedFile, string overrideFile)
     {
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         JsonObject merged;
         AdsConfiguration? config;
         try
@@ -87,12 +112,12 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
             bool hasOverride = File.Exists(overrideFile);
             if (!hasShipped && !hasOverride)
                 return Unavailable($"{shippedFile} is missing");
-            merged = hasShipped ? ReadObject(shippedFile) : new JsonObject();
+            merged = hasShipped ? ReadObject(shippedFile, texts) : new JsonObject();
             foreach (var (key, _) in merged)
                 origin[key] = shippedFile;
             if (hasOverride)
             {
-                var over = ReadObject(overrideFile);
+                var over = ReadObject(overrideFile, texts);
                 foreach (var (key, value) in over.ToArray())
                 {
                     over.Remove(key);
@@ -117,6 +142,12 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         }
         if (config is null)
             return Unavailable($"{shippedFile} holds null instead of an object");
+        config.Corrections = config.CorrectTuning(field =>
+        {
+            string file = origin.GetValueOrDefault(field, shippedFile);
+            long? line = texts.TryGetValue(file, out var bytes) ? JsonLocator.FindLine(bytes, field) : null;
+            return line is null ? file : $"{file}, line {line}";
+        });
         if (config.Check() is { } problem)
             config.Problem = $"{origin.GetValueOrDefault(problem.Field, shippedFile)}, field '{problem.Field}': {problem.Message}";
         return config;
@@ -178,6 +209,33 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         return NetworkSettings("", "").Validate();
     }
 
+    /// <summary>The first tuning value out of its range, or null.</summary>
+    private (string Field, string Message)? TuningOutOfRange()
+    {
+        foreach (var (field, range, get, _) in s_tuning)
+        {
+            double value = get(this);
+            if (!range.Contains(value))
+                return (field, FieldCheck.Outside(DataRange.Shown(value), range));
+        }
+        return null;
+    }
+
+    /// <summary>Puts every tuning value that is out of range back to its default; one line for each, placed by <paramref name="where"/>.</summary>
+    private string[] CorrectTuning(Func<string, string> where)
+    {
+        var corrections = new List<string>();
+        foreach (var (field, range, get, reset) in s_tuning)
+        {
+            double value = get(this);
+            if (range.Contains(value))
+                continue;
+            reset(this);
+            corrections.Add($"{where(field)}, field '{field}': {FieldCheck.Outside(DataRange.Shown(value), range)}; using the default {DataRange.Shown(get(this))}");
+        }
+        return corrections.ToArray();
+    }
+
     private static string BadCharacterNote(string? key)
     {
         if (key is null)
@@ -191,25 +249,21 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         return "";
     }
 
+    // Through the resource store (the lint) the shipped file is held to every range; at run time Read corrects instead.
     void IAssetLoaded.OnLoaded(AssetLoadContext context)
     {
-        if (Check() is { } problem)
+        if ((TuningOutOfRange() ?? Check()) is { } problem)
             throw context.Fail(problem.Field, problem.Message);
     }
 
     private static AdsConfiguration Unavailable(string problem) => new() { Problem = problem };
 
-    private static JsonObject ReadObject(string file)
+    private static JsonObject ReadObject(string file, Dictionary<string, byte[]> texts)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigurationException($"{file} cannot be read: {e.Message}");
-        }
+        var read = DataFile.Read(file, MaxFileBytes);
+        if (!read.IsRead)
+            throw new ConfigurationException($"{file} cannot be read: {read.Problem}");
+        byte[] bytes = read.Bytes;
         JsonNode? node;
         try
         {
@@ -219,6 +273,7 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         {
             throw new ConfigurationException($"{file}, line {(e.LineNumber ?? 0) + 1}: {CleanMessage(e.Message)}");
         }
+        texts[file] = bytes;
         return node as JsonObject ?? throw new ConfigurationException($"{file} must hold one JSON object");
     }
 

@@ -23,6 +23,7 @@ public sealed class LevelStatsTracker : Behaviour
 
     // Made once, so subscribing allocates nothing per hit.
     private Action<EnemyHit>? onEnemyHit;
+    private CombatReports? reports;
     private Action<double>? onGoldChanged;
 
     private WaveManager? waveManager;
@@ -53,7 +54,8 @@ public sealed class LevelStatsTracker : Behaviour
 
     protected override void OnEnable()
     {
-        CombatReports.OnEnemyHit += onEnemyHit ??= CombatReports_OnEnemyHit;
+        reports = CombatReports.Of(World);
+        reports.OnEnemyHit += onEnemyHit ??= CombatReports_OnEnemyHit;
         GameManager.OnGoldChanged += onGoldChanged ??= GameManager_OnGoldChanged;
     }
 
@@ -84,7 +86,9 @@ public sealed class LevelStatsTracker : Behaviour
 
     protected override void OnDisable()
     {
-        CombatReports.OnEnemyHit -= onEnemyHit;
+        if (reports is not null)
+            reports.OnEnemyHit -= onEnemyHit;
+        reports = null;
         GameManager.OnGoldChanged -= onGoldChanged;
         if (waveManager is not null)
         {

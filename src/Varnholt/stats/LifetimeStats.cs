@@ -35,16 +35,19 @@ public sealed class LifetimeStats
     [JsonPropertyName("bestWave")]
     public int BestWave { get; set; }
 
-    /// <summary>Adds one finished attempt.</summary>
+    /// <summary>
+    /// Adds one finished attempt. Every total stops at its largest value instead of wrapping round or running off to
+    /// infinity, so a long history never turns into a file that reads as nonsense.
+    /// </summary>
     public void Add(LevelTally tally, bool won)
     {
         ArgumentNullException.ThrowIfNull(tally);
         if (won)
-            LevelsWon++;
+            LevelsWon = Saturated(LevelsWon, 1);
         else
-            LevelsLost++;
-        Kills += tally.Kills;
-        HeroDamage += tally.HeroDamage;
+            LevelsLost = Saturated(LevelsLost, 1);
+        Kills = Kills > long.MaxValue - tally.Kills ? long.MaxValue : Kills + tally.Kills;
+        HeroDamage = Saturated(HeroDamage, tally.HeroDamage);
         if (TurretDamage.Length < LevelTally.TURRET_SLOTS)
         {
             var grown = new double[LevelTally.TURRET_SLOTS];
@@ -53,12 +56,18 @@ public sealed class LifetimeStats
         }
         var turrets = tally.TurretDamage;
         for (int i = 0; i < turrets.Length; i++)
-            TurretDamage[i] += turrets[i];
-        MeteorDamage += tally.MeteorDamage;
-        GoldEarned += tally.GoldEarned;
-        PlayTime += tally.PlayTime;
+            TurretDamage[i] = Saturated(TurretDamage[i], turrets[i]);
+        MeteorDamage = Saturated(MeteorDamage, tally.MeteorDamage);
+        GoldEarned = Saturated(GoldEarned, tally.GoldEarned);
+        PlayTime = Saturated(PlayTime, tally.PlayTime);
         BestWave = Math.Max(BestWave, tally.WaveReached);
     }
+
+    private static int Saturated(int total, int add) => total > int.MaxValue - add ? int.MaxValue : total + add;
+
+    // A tally's own value that is not a sound amount (infinite gold from a broken price) adds nothing.
+    private static double Saturated(double total, double add) =>
+        !Sound(add) ? total : Math.Min(total + add, double.MaxValue);
 
     /// <summary>The first value that a hand edit or a torn write could have made nonsense of, or null when all are sound.</summary>
     public string? Problem()

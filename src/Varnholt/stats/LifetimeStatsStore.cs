@@ -39,26 +39,21 @@ public sealed class LifetimeStatsStore
 
     public LifetimeStats Load()
     {
-        byte[] bytes;
-        try
+        var file = DataFile.Read(FilePath, MaxFileBytes);
+        switch (file.Status)
         {
-            if (!File.Exists(FilePath))
-            {
+            case DataFileStatus.Missing:
                 log.Info($"No {FileName} yet; lifetime statistics start at zero.");
                 return new LifetimeStats();
-            }
-            long length = new FileInfo(FilePath).Length;
-            if (length > MaxFileBytes)
-                return SetAside($"it is {length} bytes, far too large for statistics");
-            bytes = File.ReadAllBytes(FilePath);
+            case DataFileStatus.TooLarge:
+                return SetAside(file.Problem);
+            case DataFileStatus.NotRegular or DataFileStatus.Unreadable:
+                // Unreadable is not proof of corruption: leave the file alone and do not write over it either.
+                keepOff = true;
+                log.Warning($"{FileName} could not be read ({file.Problem}); lifetime statistics are not updated this time.");
+                return new LifetimeStats();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable is not proof of corruption: leave the file alone and do not write over it either.
-            keepOff = true;
-            log.Warning($"{FileName} could not be read ({OneLine(e.Message)}); lifetime statistics are not updated this time.");
-            return new LifetimeStats();
-        }
+        byte[] bytes = file.Bytes;
 
         LifetimeStats? read;
         try

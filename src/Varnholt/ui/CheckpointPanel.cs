@@ -52,8 +52,7 @@ public sealed class CheckpointPanel : Panel
     /// <summary>Draws a reward of 100 to 249, writes it and shows the panel.</summary>
     public void InitPanel()
     {
-        var random = panel is { Scene: not null } ? panel.World.Random : World.Current!.Random;
-        amount = random.Range(MIN_REWARD, MAX_REWARD_EXCLUSIVE);
+        amount = panel!.World.Random.Range(MIN_REWARD, MAX_REWARD_EXCLUSIVE);
         goldTMP!.Value = amount.ToString(CultureInfo.CurrentCulture);
         SetPanel(true);
     }

@@ -58,6 +58,9 @@ public sealed class HudArrangement
 
     public float StartScale { get; init; }
 
+    /// <summary>The line for notices about the player's progress, over the start button.</summary>
+    public Rect Notice { get; init; }
+
     /// <summary>Income, damage, attack speed, cannon.</summary>
     public Rect[] Upgrades { get; init; } = [];
 

@@ -18,6 +18,7 @@ public static class HudElements
     public const string FailPanel = "fail-panel";
     public const string TutorialPanel = "tutorial-panel";
     public const string LevelSummary = "level-summary";
+    public const string Notice = "notice";
 
     /// <summary>The cards of the four tracks, in the order income, damage, attack speed, cannon.</summary>
     public static readonly string[] Upgrades = ["upgrade-income", "upgrade-damage", "upgrade-attack-speed", "upgrade-cannon"];

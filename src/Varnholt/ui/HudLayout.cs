@@ -161,9 +161,15 @@ public static class HudLayout
 
         float viewCentre = view.X + view.Width * 0.5f;
         float bossWidth = MathF.Min(view.Width - 2f * Margin, Math.Clamp(view.Width - 4f * Gap, BossBarMin, BossBarPreferred));
-        float warningScale = MathF.Min(1f, (view.Width - 2f * Margin) / BossWarningWidth);
         float startScale = MathF.Min(1f, MathF.Min((view.Width - 2f * Margin) / StartWidth, view.Height * 0.3f / StartHeight));
         float startBottom = view.YMax - Gap;
+        float noticeScale = MathF.Min(1f, (view.Width - 2f * Margin) / NoticeBar.Size.X);
+        float noticeBottom = startBottom - StartHeight * startScale - Margin;
+        float noticeTop = noticeBottom - NoticeBar.Size.Y * noticeScale;
+        // The banner goes between the boss's bar and the notice line, smaller where the view is short.
+        float warningTop = TopBand + BossBarHeight + Margin;
+        float warningScale = Math.Clamp(MathF.Min((view.Width - 2f * Margin) / BossWarningWidth, (noticeTop - Margin - warningTop) / BossWarningHeight),
+            0.2f, 1f);
 
         return new HudArrangement
         {
@@ -180,11 +186,13 @@ public static class HudLayout
             WaveBar = new Rect((w - waveWidth) * 0.5f, StatusTop, waveWidth, StatusHeight),
             Meteor = new Rect(w - EdgeInset - MeteorWidth, StatusTop, MeteorWidth, StatusHeight),
             BossBar = new Rect(viewCentre - bossWidth * 0.5f, TopBand, bossWidth, BossBarHeight),
-            BossWarning = new Rect(viewCentre - BossWarningWidth * warningScale * 0.5f, TopBand + BossBarHeight + Margin,
+            BossWarning = new Rect(viewCentre - BossWarningWidth * warningScale * 0.5f, warningTop,
                 BossWarningWidth * warningScale, BossWarningHeight * warningScale),
             StartButton = new Rect(viewCentre - StartWidth * startScale * 0.5f, startBottom - StartHeight * startScale,
                 StartWidth * startScale, StartHeight * startScale),
             StartScale = startScale,
+            Notice = new Rect(viewCentre - NoticeBar.Size.X * noticeScale * 0.5f, noticeTop,
+                NoticeBar.Size.X * noticeScale, NoticeBar.Size.Y * noticeScale),
             Upgrades = CardRects(cards, w, h, cardWidth),
             ArenaView = view,
             ModalArea = new Rect(Margin, TopBarHeight + Margin, w - 2f * Margin, h - TopBarHeight - 2f * Margin),

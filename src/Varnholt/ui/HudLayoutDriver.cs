@@ -25,6 +25,7 @@ public sealed class HudLayoutDriver : Behaviour
         BossBar,
         BossWarning,
         StartButton,
+        Notice,
         Income,
         Damage,
         AttackSpeed,
@@ -111,6 +112,9 @@ public sealed class HudLayoutDriver : Behaviour
                     break;
                 case Slot.StartButton:
                     Centred(rect, a.StartButton, new Vector2(HudLayout.StartWidth, HudLayout.StartHeight), a.StartScale);
+                    break;
+                case Slot.Notice:
+                    Centred(rect, a.Notice, NoticeBar.Size, a.Notice.Width / NoticeBar.Size.X);
                     break;
                 case Slot.BossWarning:
                     Centred(rect, a.BossWarning, new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight),

@@ -40,5 +40,5 @@ internal static class PanelActions
     }
 
     private static Log? LogOf(GameObject? context) =>
-        context is { Scene: not null } ? context.World.Log : World.Current?.Log;
+        context is { Scene: not null } ? context.World.Log : null;
 }

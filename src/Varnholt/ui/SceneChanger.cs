@@ -20,6 +20,16 @@ public sealed class SceneChanger : Behaviour
     public static event Action? OnGameSceneLoaded;
     public static event Action? OnLobySceneLoaded;
 
+    /// <summary>Class-level state back to its program-start value.</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        OnSceneChanged = null;
+        OnSceneChangeBegin = null;
+        OnGameSceneLoaded = null;
+        OnLobySceneLoaded = null;
+    }
+
     protected override void Awake()
     {
         if (!IsAlive(instance))

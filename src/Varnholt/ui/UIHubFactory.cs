@@ -41,6 +41,8 @@ public static partial class UIHubFactory
         var upgrades = BuildUpgradePanels(lower, parts);
         var startPanel = BuildStartPanel(lower, parts);
         var bossWarning = BuildBossWarning(lower, parts);
+        var notice = NoticeBar.Build(lower, 0f);
+        parts.Add((HudLayoutDriver.Slot.Notice, notice.GetRectTransform()));
         var modals = new List<(GameObject, RectTransform, Vector2)>();
         var checkpointPanel = BuildCheckpointPanel(root, modals);
         var winPanel = BuildWinPanel(root, modals);

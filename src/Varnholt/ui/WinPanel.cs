@@ -36,7 +36,7 @@ public sealed class WinPanel : Panel
         PanelActions.ShowLoadingCover();
         GameManager.instance!.IncreaseLevel();
         LevelManager.instance!.ResetLastWave();
-        SaveSystem.Save();
+        SaveSystem.Save(panel!.World);
         PanelActions.ReloadThroughLobby(panel);
     }
 }

@@ -39,14 +39,10 @@ public class UpgradeObject : Panel
 
     public Sprite? LockSprite => Store?.TryLoad<Sprite>(LOCK_ICON_PATH);
 
-    private ResourceStore? Store
-    {
-        get
-        {
-            var widget = (Component?)goldImage ?? button;
-            return widget is not null && widget.GameObject.Scene is not null ? widget.World.Resources : World.Current?.Resources;
-        }
-    }
+    private ResourceStore? Store => WidgetWorld?.Resources;
+
+    /// <summary>The world of the panel's widgets; none while they are templates.</summary>
+    protected World? WidgetWorld => ((Component?)goldImage ?? button)?.GameObject.Scene?.World;
 
     public virtual void Bind(Upgrade upgrade)
     {

@@ -97,5 +97,5 @@ public class UpgradeUI : UpgradeObject
     }
 
     private void WarnMissingIcon(string path) =>
-        World.Current?.Log.Warning($"upgrade panel '{upgradeName}': no sprite at \"{path}\"; the icon keeps its last picture");
+        WidgetWorld?.Log.Warning($"upgrade panel '{upgradeName}': no sprite at \"{path}\"; the icon keeps its last picture");
 }

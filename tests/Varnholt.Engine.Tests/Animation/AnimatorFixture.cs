@@ -70,7 +70,6 @@ public sealed class AnimatorFixture : IDisposable
     /// <summary>One frame of <paramref name="seconds"/>.</summary>
     public void Frame(float seconds)
     {
-        Host.World.MakeCurrent();
         Host.World.Step(seconds);
     }
 

@@ -65,6 +65,42 @@ public class LifecycleTests
         Assert.Equal(["new:Start", "new:Update"], spawner.Journal);
     }
 
+    /// <summary>Creates, in one Update, objects whose types start in the reverse of their creation order.</summary>
+    private sealed class MixedSpawner : Behaviour
+    {
+        public List<string> Journal = new();
+        public bool Spawned;
+
+        protected internal override void Update()
+        {
+            if (Spawned)
+                return;
+            Spawned = true;
+            Recorder.Ambient = Journal;
+            Spawn<LateRecorder>("late");
+            Spawn<PlainRecorder>("plain1");
+            Spawn<EarlyRecorder>("early");
+            Spawn<PlainRecorder>("plain2");
+        }
+
+        private void Spawn<T>(string label) where T : Recorder, new() =>
+            World.CreateObject(label).AddComponent<T>().Label = label;
+    }
+
+    [Fact]
+    public void ObjectsCreatedMidFrame_StartNextFrame_InExecutionOrder_ThenCreationOrder()
+    {
+        using var host = new TestHost();
+        MixedSpawner? spawner = null;
+        host.LoadScene(scene => spawner = scene.CreateObject("spawner").AddComponent<MixedSpawner>());
+        host.Step();
+        spawner!.Journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["early:Start", "plain1:Start", "plain2:Start", "late:Start", "early:Update", "plain1:Update", "plain2:Update", "late:Update"],
+            spawner.Journal);
+    }
+
     [Fact]
     public void InactiveObject_IsCreatedOnFirstActivation_AndStartsOnce()
     {
@@ -177,16 +213,23 @@ public class LifecycleTests
         using var host = new TestHost();
         var journal = new List<string>();
         GameObject? victim = null;
+        KillOnFirstUpdate? killer = null;
         host.LoadScene(scene =>
         {
             victim = scene.CreateObject("victim");
             Add<PlainRecorder>(victim, journal, "v");
-            scene.CreateObject("killer").AddComponent<KillOnFirstUpdate>().Target = victim;
+            killer = scene.CreateObject("killer").AddComponent<KillOnFirstUpdate>();
+            killer.Target = victim;
+            // Updates after the killer in the same frame: the victim's destruction steps come after it.
+            Add<PlainRecorder>(scene.CreateObject("observer"), journal, "o");
         });
         host.Step();
+        Assert.True(killer!.SawAliveAfterDestroy);
         Assert.False(EngineObject.IsAlive(victim));
-        Assert.Equal(["v:Awake", "v:OnEnable", "v:Start", "v:Update", "v:OnDisable", "v:OnDestroy"], journal);
-        Assert.Equal(1, host.World.ActiveScene.RootCount);
+        Assert.Equal(
+            ["v:Awake", "v:OnEnable", "o:Awake", "o:OnEnable", "v:Start", "o:Start", "v:Update", "o:Update", "v:OnDisable", "v:OnDestroy"],
+            journal);
+        Assert.Equal(2, host.World.ActiveScene.RootCount);
     }
 
     private sealed class KillOnFirstUpdate : Behaviour

@@ -56,7 +56,7 @@ public class SceneTests
         s = host.World.FindObjectOfType<Survivor>();
         host.Step();
         s!.StartCoroutine(s.LoadAsync(1));
-        host.RunUntil(() => s.Loads == 1, 20);
+        host.RunUntil(() => s.Loads == 1, 20, "the scene loads");
 
         var progress = s.Seen.Select(x => x.progress).ToArray();
         Assert.Equal(0f, progress[0]);

@@ -111,7 +111,7 @@ public class ParticleEffectTests
         f.Counter.HideWhenStopped = true;
         for (int play = 1; play <= 3; play++)
         {
-            f.Host.RunUntil(() => !f.Effect.GameObject.ActiveSelf, 100);
+            f.Host.RunUntil(() => !f.Effect.GameObject.ActiveSelf, 100, "the effect hides itself");
             Assert.Equal(play, f.Counter.Stops);
             f.Effect.GameObject.SetActive(true);
             f.Effect.Play();

@@ -158,7 +158,6 @@ public class CameraTests
         var world = host.World;
 
         Assert.Same(tagged, Camera.GetMain(world));
-        Assert.Same(tagged, Camera.Main);
         tagged.GameObject.SetActive(false);
         Assert.Same(second, Camera.GetMain(world));
         tagged.GameObject.SetActive(true);
@@ -185,7 +184,7 @@ public class CameraTests
             go.Tag = Camera.MainCameraTag;
             otherCamera = go.AddComponent<Camera>();
         });
-        Assert.Same(otherCamera, Camera.Main);
+        Assert.Same(otherCamera, Camera.GetMain(other.World));
         Assert.Null(Camera.GetMain(world));
     }
 }

@@ -20,6 +20,8 @@ public class RichTextTests
     [InlineData("<size=-3>x</size>!", "<size=-3>x</size>!", new[] { "<size=-3>x</size>!|Normal|-|-" })]
     [InlineData("<b></b>", "", new string[0])]
     [InlineData("a<", "a<", new[] { "a<|Normal|-|-" })]
+    [InlineData("<color=\"#f80\">warm</color> <color=#00ff00>a<color=#0000FF80>b</color>c</color>", "warm abc",
+        new[] { "warm|Normal|-|#FF8800FF", " |Normal|-|-", "a|Normal|-|#00FF00FF", "b|Normal|-|#0000FF80", "c|Normal|-|#00FF00FF" })]
     public void Markup_IsParsedIntoRuns(string markup, string plain, string[] expected)
     {
         var runs = new List<TextRun>();
@@ -30,6 +32,33 @@ public class RichTextTests
             actual.Add($"{r.Slice(text)}|{r.Style}|{(r.Size is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-")}|{r.Color?.ToHex() ?? "-"}");
         Assert.Equal(expected, actual);
     }
+
+    [Theory]
+    [InlineData("cyan", "#00FFFFFF")]
+    [InlineData("Grey", "#808080FF")]
+    [InlineData(" 'red' ", "#FF0000FF")]
+    [InlineData("#f80", "#FF8800FF")]
+    [InlineData("#12ab34", "#12AB34FF")]
+    [InlineData("#12ab3480", "#12AB3480")]
+    [InlineData("#12345", null)]
+    [InlineData("#GGHHII", null)]
+    [InlineData("#", null)]
+    [InlineData("", null)]
+    [InlineData("reddish", null)]
+    public void Colours_are_names_of_the_table_or_hex_codes(string value, string? expected)
+    {
+        bool known = RichText.TryParseColor(value, out var color);
+        Assert.Equal(expected is not null, known);
+        if (known)
+            Assert.Equal(expected, color.ToHex());
+    }
+
+    [Theory]
+    [InlineData("<b>Save</b>", "Save")]
+    [InlineData("<color=cyan><size=18><b>Interstitial loaded</b></size></color>", "Interstitial loaded")]
+    [InlineData("1 < 2 and <u>kept</u>", "1 < 2 and <u>kept</u>")]
+    [InlineData("stray </color> stays", "stray </color> stays")]
+    public void Plain_text_drops_exactly_the_markup(string markup, string plain) => Assert.Equal(plain, RichText.ToPlain(markup));
 
     [Fact]
     public void TextWidget_ParsesOncePerChange()

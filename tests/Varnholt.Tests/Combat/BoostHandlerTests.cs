@@ -77,6 +77,22 @@ public sealed class BoostHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_countdown_that_lands_exactly_on_zero_ends_the_boost_in_that_frame()
+    {
+        // 0.25 s frames are exact in binary: 0.75, 0.5, 0.25, then exactly 0 on the fourth frame.
+        _core.Host.StepSeconds = 0.25f;
+        long f = _core.Host.Frame + 1;
+        Press(Field);
+        _core.Host.Step(4);
+
+        Assert.Equal(0f, _frames[3].time);
+        Assert.Equal([$"boost {f + 4}", $"ended {f + 4}"], _events.TakeLast(2));
+        Assert.False(BoostHandler.IsBoost);
+        _core.Host.Step(3);
+        Assert.Equal(1, _events.Count(e => e.StartsWith("ended", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_press_during_a_boost_refills_it_without_a_second_start_and_it_ends_once()
     {
         Press(Field);

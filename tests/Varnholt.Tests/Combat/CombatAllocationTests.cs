@@ -18,7 +18,7 @@ public sealed class CombatAllocationTests : IDisposable
         _arena = new CombatArena(extra: scene => _turrets = TurretFactory.Create(scene));
         CombatContent.RegisterProjectile(_arena.World, Filler);
         // The recording hook would grow its list; the game's hook goes to a pool.
-        CombatHooks.ExplosionAt = null;
+        CombatHooks.Of(_arena.World).ExplosionAt = null;
         _arena.Host.Step();
     }
 

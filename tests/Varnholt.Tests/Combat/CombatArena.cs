@@ -29,7 +29,7 @@ public sealed class CombatArena : IDisposable
             extra?.Invoke(scene);
         });
         Services = FakeServices.Install(World);
-        CombatHooks.ExplosionAt = p => Explosions.Add(p);
+        CombatHooks.Of(World).ExplosionAt = p => Explosions.Add(p);
         _enemyTemplate = EnemyFactory.CreateTemplate(new EnemyData { name = "Dummy", health = 10f, damage = 1f, movementSpeed = 0f });
     }
 

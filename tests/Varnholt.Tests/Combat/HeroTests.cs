@@ -28,7 +28,7 @@ public sealed class HeroTests : IDisposable
         Assert.False(_arena.HeroAnimator.GetBool(AnimatorIds.Turn));
 
         var enemy = _arena.AddEnemy(new Vector3(0f, 0f, 14f));
-        int frames = _arena.Host.RunUntil(() => Hero.targetHelper.currentTarget == enemy, 4);
+        int frames = _arena.Host.RunUntil(() => Hero.targetHelper.currentTarget == enemy, 4, "the hero targets the enemy");
         Assert.InRange(frames, 1, 4);
         _arena.Host.Step();
         Assert.False(_arena.HeroAnimator.GetBool(AnimatorIds.Attack));
@@ -46,7 +46,7 @@ public sealed class HeroTests : IDisposable
     {
         float a = degrees * MathF.PI / 180f;
         var enemy = _arena.AddEnemy(new Vector3(10f * MathF.Sin(a), 0f, 10f * MathF.Cos(a)));
-        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4);
+        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4, "the hero targets the enemy");
         Assert.Equal(turnSpeed, _arena.HeroAnimator.GetFloat(AnimatorIds.TurnSpeed), 4);
         Assert.Equal(turn, _arena.HeroAnimator.GetBool(AnimatorIds.Turn));
     }
@@ -55,7 +55,7 @@ public sealed class HeroTests : IDisposable
     public void The_hero_turns_towards_its_target_by_the_clamped_lerp_of_its_forward()
     {
         var enemy = _arena.AddEnemy(new Vector3(10f, 0f, 0f));
-        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4);
+        _arena.Host.RunUntil(() => Hero.targetHelper!.currentTarget == enemy, 4, "the hero targets the enemy");
         // One frame of 1/60 s closes 8/60 of the gap between the old forward (+Z) and the direction (+X).
         float t = 8f / 60f;
         var expected = Vector3.Normalize(new Vector3(t, 0f, 1f - t));
@@ -125,6 +125,19 @@ public sealed class HeroTests : IDisposable
         Assert.Equal(2.5f, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
         _arena.Boost.EndBoost();
         Assert.Equal(1.5f, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
+    }
+
+    [Theory]
+    [InlineData(100_000)]
+    [InlineData(int.MaxValue)]
+    public void No_attack_speed_level_drives_the_attack_past_the_weapon_cap(int level)
+    {
+        UpgradeManager.instance!.attackSpeedUpgrade = new Upgrade(100f, 1.2f, 0.1f, int.MaxValue, level);
+        var animator = _arena.HeroAnimator;
+        _arena.Boost.StartBoost();
+        Assert.Equal(ShooterAnimationHandler.MaxAttackSpeed, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
+        _arena.Boost.EndBoost();
+        Assert.Equal(ShooterAnimationHandler.MaxAttackSpeed, animator.GetFloat(AnimatorIds.AttackSpeedMultiplier));
     }
 
     [Fact]

@@ -32,8 +32,8 @@ public sealed class MeteorTests : IDisposable
     /// <summary>Steps until the next launch and returns the frame it came in.</summary>
     private long NextLaunch(int maxFrames = 400)
     {
-        _arena.Host.RunUntil(() => !_meteor.IsLaunched, maxFrames);
-        _arena.Host.RunUntil(() => _meteor.IsLaunched, maxFrames);
+        _arena.Host.RunUntil(() => !_meteor.IsLaunched, maxFrames, "the meteor's last strike is over");
+        _arena.Host.RunUntil(() => _meteor.IsLaunched, maxFrames, "the meteor strikes");
         return _arena.Host.Frame;
     }
 

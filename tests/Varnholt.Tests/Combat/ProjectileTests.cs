@@ -54,7 +54,7 @@ public sealed class ProjectileTests : IDisposable
         var enemy = _arena.AddEnemy(new Vector3(0f, 0f, 20f), health: 100f);
         var projectile = Fire(enemy);
         Assert.Equal(expected, projectile.Damage);
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120, "the projectile goes back to its pool");
         Assert.Equal(100f - expected, enemy.healthComponent!.Health);
     }
 
@@ -66,7 +66,7 @@ public sealed class ProjectileTests : IDisposable
         _arena.Host.Advance(0.5f);
         Assert.Equal(25f, projectile.Transform.Position.Z, 1);
 
-        int frames = _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120);
+        int frames = _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120, "the projectile goes back to its pool");
         // 10 units to the aim point, less the reach of the two shapes (0.45 + 0.2), at 10 units per second: 56 frames in all.
         Assert.InRange(frames, 25, 29);
         Assert.Equal(95f, enemy.healthComponent!.Health);
@@ -98,7 +98,7 @@ public sealed class ProjectileTests : IDisposable
         _arena.Host.Advance(0.6f);
         Assert.Equal(projectile.LastPos, projectile.Transform.Position);
         Assert.True(projectile.GameObject.ActiveSelf);
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60, "the projectile goes back to its pool");
         Assert.Empty(_arena.Explosions);
     }
 
@@ -112,7 +112,7 @@ public sealed class ProjectileTests : IDisposable
         _arena.Host.Advance(0.1f);
         target.healthComponent!.TakeDamage(1000f);
         target.Transform.Position = new Vector3(-40f, 0f, 0f);
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 120, "the projectile goes back to its pool");
         Assert.Equal(95f, bystander.healthComponent!.Health);
         Assert.Equal(100f, aside.healthComponent!.Health);
         Assert.Single(_arena.Explosions);
@@ -127,7 +127,7 @@ public sealed class ProjectileTests : IDisposable
         // At the hero's centre, inside its capsule: no contact.
         Assert.Equal(Vector3.Zero, projectile.Transform.Position);
         Assert.True(projectile.GameObject.ActiveSelf);
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 240);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 240, "the projectile goes back to its pool");
         Assert.InRange(_arena.Host.Frame - fired, 180, 181);
         Assert.Empty(_arena.Explosions);
         Assert.Equal(1, _arena.Pooler.PoolOf(CombatContent.HeroProjectileName)!.CountInactive);
@@ -138,7 +138,7 @@ public sealed class ProjectileTests : IDisposable
     {
         var enemy = _arena.AddEnemy(new Vector3(0f, 0f, 20f), health: 100f);
         var first = Fire(enemy);
-        _arena.Host.RunUntil(() => !first.GameObject.ActiveSelf, 120);
+        _arena.Host.RunUntil(() => !first.GameObject.ActiveSelf, 120, "the first projectile goes back to its pool");
         var remembered = first.LastPos;
 
         var dead = _arena.AddEnemy(new Vector3(9f, 0f, 9f), health: 1f);
@@ -158,7 +158,7 @@ public sealed class ProjectileTests : IDisposable
         dying.healthComponent!.TakeDamage(4f);
         // Dead target, new projectile: it heads for the origin and runs into the dying body on the way.
         var projectile = Fire(dying, new Vector3(0f, 0.8f, 30f));
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60, "the projectile goes back to its pool");
         Assert.Equal(0f, dying.healthComponent.Health);
         Assert.Single(_arena.Explosions);
     }
@@ -168,7 +168,7 @@ public sealed class ProjectileTests : IDisposable
     {
         var enemy = _arena.AddEnemy(new Vector3(0f, 0f, 27f), health: 100f);
         var projectile = Fire(enemy);
-        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60);
+        _arena.Host.RunUntil(() => !projectile.GameObject.ActiveSelf, 60, "the projectile goes back to its pool");
         // The double-release check of the pool would throw here if the lifetime returned it again.
         _arena.Host.Advance(3.5f);
         var pool = _arena.Pooler.PoolOf(CombatContent.HeroProjectileName)!;

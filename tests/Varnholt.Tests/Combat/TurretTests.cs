@@ -63,7 +63,7 @@ public sealed class TurretTests : IDisposable
         Assert.False(AnimatorOf(turret).GetBool(AnimatorIds.Turn));
 
         var enemy = _arena.AddEnemy(turret.Transform.Position + new Vector3(-5f, 0f, 0f), health: 100f);
-        _arena.Host.RunUntil(() => turret.targetHelper!.currentTarget == enemy, 4);
+        _arena.Host.RunUntil(() => turret.targetHelper!.currentTarget == enemy, 4, "the turret targets the enemy");
         _arena.Host.Step(60);
         Assert.Equal(rotation, turret.Transform.Rotation);
         Assert.True(Vector3.Dot(turret.model!.Forward, -Vector3.UnitX) > 0.99f);

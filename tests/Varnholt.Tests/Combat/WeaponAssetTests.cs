@@ -1,6 +1,5 @@
 using Varnholt.Combat;
 using Varnholt.Engine;
-using Varnholt.Engine.Testing;
 using Varnholt.Tests.Fixtures;
 
 namespace Varnholt.Tests.Combat;
@@ -22,8 +21,7 @@ public sealed class WeaponAssetTests : IDisposable
     [MemberData(nameof(AuthoredWeapons))]
     public void Each_authored_weapon_loads_with_sane_values_and_a_projectile_template_of_its_own_name(string name)
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
+        using var host = new GameFixture();
         var weapon = Weapon.Load(host.World, name);
         Assert.InRange(weapon.damage, 1f, 50f);
         Assert.InRange(weapon.projectileVelocity, 5f, 40f);
@@ -36,8 +34,7 @@ public sealed class WeaponAssetTests : IDisposable
     [Fact]
     public void Every_weapon_asset_in_the_folder_is_one_the_game_uses()
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
+        using var host = new GameFixture();
         var all = host.World.Resources.LoadAll<Weapon>("Weapons");
         Assert.Equal(["Weapons/" + CombatContent.HeroWeaponName, "Weapons/" + CombatContent.TurretWeaponName],
             all.Select(w => w.AssetPath).Order(StringComparer.Ordinal));
@@ -53,10 +50,9 @@ public sealed class WeaponAssetTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_resources, "Weapons"));
         File.WriteAllText(Path.Combine(_resources, "Weapons", CombatContent.HeroWeaponName + ".json"), "// broken on purpose\n" + json);
-        using var host = new TestHost(resourcesDirectory: _resources);
+        using var host = new GameFixture(resourcesDirectory: _resources);
         var lines = new List<string>();
         host.World.Log.AddSink(new ListSink(lines));
-        GameContent.Install(host.World);
 
         var ex = Assert.Throws<AssetLoadException>(() => Weapon.Load(host.World, CombatContent.HeroWeaponName));
         Assert.Contains(field, ex.Message);

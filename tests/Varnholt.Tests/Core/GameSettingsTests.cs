@@ -1,6 +1,6 @@
 using Varnholt.Core;
 using Varnholt.Engine;
-using Varnholt.Engine.Testing;
+using Varnholt.Tests.Fixtures;
 
 namespace Varnholt.Tests.Core;
 
@@ -16,10 +16,9 @@ public sealed class GameSettingsTests
     [Fact]
     public void The_shipped_asset_loads_once_and_is_shared()
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
-        var first = GameSettings.Load();
-        Assert.Same(first, GameSettings.Load());
+        using var host = new GameFixture();
+        var first = GameSettings.Load(host.World);
+        Assert.Same(first, GameSettings.Load(host.World));
         Assert.Equal(10d, first.StartingGold);
         Assert.True(first.IntervalBoostMultiplier >= 1f);
     }
@@ -36,19 +35,18 @@ public sealed class GameSettingsTests
         try
         {
             File.WriteAllText(Path.Combine(root, "Game Settings.json"), json);
-            using var host = new TestHost(resourcesDirectory: root);
-            GameContent.Install(host.World);
+            using var host = new GameFixture(resourcesDirectory: root);
             var errors = new List<string>();
             host.World.Log.AddSink(new CollectingSink(errors));
 
-            var settings = GameSettings.Load();
+            var settings = GameSettings.Load(host.World);
 
             Assert.Equal(10d, settings.StartingGold);
             Assert.Equal(1f, settings.BoostTime);
             var error = Assert.Single(errors);
             Assert.Contains("Game Settings", error);
             Assert.True(error.Contains(field), error);
-            Assert.Same(settings, GameSettings.Load());
+            Assert.Same(settings, GameSettings.Load(host.World));
         }
         finally
         {

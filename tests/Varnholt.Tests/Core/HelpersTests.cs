@@ -1,5 +1,5 @@
 using Varnholt.Core;
-using Varnholt.Engine.Testing;
+using Varnholt.Engine;
 
 namespace Varnholt.Tests.Core;
 
@@ -40,27 +40,27 @@ public sealed class HelpersTests
     [InlineData(100, 64)]
     public void Weighted_draw_of_any_table_length_lands_on_the_only_weighted_entry(int length, int weighted)
     {
-        using var host = new TestHost(seed: 3);
+        var random = new RandomSource(3);
         var floats = new float[length];
         var ints = new int[length];
         floats[weighted] = 1f;
         ints[weighted] = 7;
         for (int i = 0; i < 50; i++)
         {
-            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(floats));
-            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(ints));
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(floats, random));
+            Assert.Equal(weighted, HelpersStatic.GetRandomIndexByPercentages(ints, random));
         }
     }
 
     [Fact]
     public void Weighted_draw_of_a_wave_sized_table_allocates_nothing()
     {
-        using var host = new TestHost(seed: 5);
+        var random = new RandomSource(5);
         int[] weights = [40, 30, 20, 10];
-        int sum = HelpersStatic.GetRandomIndexByPercentages(weights);
+        int sum = HelpersStatic.GetRandomIndexByPercentages(weights, random);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
-            sum += HelpersStatic.GetRandomIndexByPercentages(weights);
+            sum += HelpersStatic.GetRandomIndexByPercentages(weights, random);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(sum, 1, 3000);
     }
@@ -68,17 +68,17 @@ public sealed class HelpersTests
     [Fact]
     public void Weighted_draw_spreads_evenly_over_equal_weights_in_both_forms()
     {
-        using var host = new TestHost(seed: 7);
+        var random = new RandomSource(7);
         var floats = new int[3];
         var ints = new int[3];
         for (int i = 0; i < 30000; i++)
         {
-            floats[HelpersStatic.GetRandomIndexByPercentages([1f, 1f, 1f])]++;
-            ints[HelpersStatic.GetRandomIndexByPercentages([1, 1, 1])]++;
+            floats[HelpersStatic.GetRandomIndexByPercentages([1f, 1f, 1f], random)]++;
+            ints[HelpersStatic.GetRandomIndexByPercentages([1, 1, 1], random)]++;
         }
         foreach (var n in floats.Concat(ints))
             Assert.InRange(n, 9000, 11000);
-        Assert.Equal(0, HelpersStatic.GetRandomIndexByPercentages(Array.Empty<float>()));
+        Assert.Equal(0, HelpersStatic.GetRandomIndexByPercentages(Array.Empty<float>(), random));
     }
 
     [Fact]
@@ -102,10 +102,10 @@ public sealed class HelpersTests
     [Fact]
     public void PlusMinus_is_never_zero_and_takes_both_signs()
     {
-        using var host = new TestHost(seed: 3);
+        var random = new RandomSource(3);
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
-            seen.Add(HelpersStatic.PlusMinus);
+            seen.Add(HelpersStatic.PlusMinus(random));
         Assert.Equal([-1, 1], seen.Order());
     }
 

@@ -66,12 +66,12 @@ public sealed class SaveSystemTests : IDisposable
             LevelManager.instance!.ResetLastWave();
             // The save writes the managers' records without boxing them: the same values as the records themselves.
             Assert.Equal(new SaveData(core.Game).ToImage(), SaveData.ImageOf(core.Game));
-            Assert.True(SaveSystem.Save());
+            Assert.True(SaveSystem.Save(core.World));
         }
 
         using (var core = new CoreScene(dataDirectory: _data))
         {
-            var data = SaveSystem.LoadData();
+            var data = SaveSystem.LoadData(core.World);
             Assert.NotNull(data);
             var game = (GameManager.PersistentData)data.GameManagerData;
             Assert.Equal((7, 98765432109d - 55, true), (game.level, game.gold, game.isNewLevel));
@@ -89,16 +89,17 @@ public sealed class SaveSystemTests : IDisposable
         using var core = new CoreScene(dataDirectory: _data);
         core.Host.Step(1);
         core.Game.SetGold(321);
-        Assert.True(SaveSystem.Save());
+        Assert.True(SaveSystem.Save(core.World));
         var first = File.ReadAllBytes(SavePath);
-        Assert.True(SaveSystem.Save());
+        Assert.True(SaveSystem.Save(core.World));
         Assert.Equal(first, File.ReadAllBytes(SavePath));
     }
 
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]
-    [InlineData("empty")]
+    [InlineData("level below zero")]
+    [InlineData("gold not a number")]
     public void A_corrupt_save_is_moved_aside_and_the_game_starts_fresh(string damage)
     {
         WriteSave(4, 1234, false);
@@ -107,7 +108,8 @@ public sealed class SaveSystemTests : IDisposable
         {
             "truncated" => bytes[..(bytes.Length / 2)],
             "garbage" => Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray(),
-            _ => [],
+            "level below zero" => NrbfSaveWriter.ToBytes(NrbfSaveReader.Read(new MemoryStream(bytes)) with { Level = -1 }),
+            _ => NrbfSaveWriter.ToBytes(NrbfSaveReader.Read(new MemoryStream(bytes)) with { Gold = double.NaN }),
         });
         using var core = new CoreScene(dataDirectory: _data);
         core.Host.Step(1);
@@ -134,6 +136,6 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal((-1, 3, 10d), (saved.LastWave, saved.Level, saved.Gold));
         core.Host.Advance(0.05f);
         Assert.Equal("Core", core.World.ActiveScene.Name);
-        core.Host.RunUntil(() => core.World.ActiveScene.Name == "Lobby", 60);
+        core.Host.RunUntil(() => core.World.ActiveScene.Name == "Lobby", 60, "the lobby opens");
     }
 }

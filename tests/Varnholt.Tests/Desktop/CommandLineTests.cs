@@ -28,6 +28,19 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', error);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "", "needs the path of a folder")]
+    [InlineData("--data-dir", "  ", "needs the path of a folder")]
+    [InlineData("--screenshot", "", "needs the path of a PNG file")]
+    [InlineData("--screenshot", "/dev/null/x.png", "does not exist")]
+    [InlineData("--screenshot", "/tmp", "is a folder")]
+    public void Paths_that_cannot_be_used_are_refused_before_the_run(string option, string value, string expected)
+    {
+        Assert.False(CommandLine.TryParse([option, value], out _, out var error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
     [Fact]
     public void GoodOptions_AreRead()
     {
@@ -44,9 +57,12 @@ public class CommandLineTests
     [Fact]
     public void TheExecutable_ExitsWith2OnABadOption_And0OnAHeadlessRun()
     {
-        var bad = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), "--no-such-option");
-        Assert.Equal(2, bad.ExitCode);
-        Assert.Single(bad.Stderr.Trim().Split('\n'));
+        foreach (var args in new[] { ["--no-such-option"], ["--data-dir", ""], new[] { "--screenshot", "/dev/null/x.png" } })
+        {
+            var bad = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), args);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Single(bad.Stderr.Trim().Split('\n'));
+        }
 
         string data = Path.Combine(Path.GetTempPath(), "varnholt-cli-" + Guid.NewGuid().ToString("N"));
         try

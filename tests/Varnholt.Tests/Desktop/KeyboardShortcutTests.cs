@@ -119,7 +119,7 @@ public sealed class KeyboardShortcutTests
         BoostHandler.OnBoostEnded += OnEnded;
         try
         {
-            float length = GameSettings.Load().BoostTime;
+            float length = GameSettings.Load(ui.World).BoostTime;
             int frames = (int)(length * 3f / Time.FixedStep);
             ui.Host.KeyDown(KeyboardBoost.BoostKey);
             for (int f = 0; f < frames; f++)

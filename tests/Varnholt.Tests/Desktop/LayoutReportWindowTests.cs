@@ -25,6 +25,7 @@ public sealed class LayoutReportWindowTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-layout-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "shot.png"), json = Path.Combine(dir, "layout.jsonl");
+        Directory.CreateDirectory(dir);
         try
         {
             var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120), (Math.Max(w, 1280), Math.Max(h, 720)),

@@ -2,6 +2,8 @@ using System.Text;
 using Varnholt.Desktop.Settings;
 using Varnholt.Engine;
 
+using Varnholt.Tests.Support;
+
 namespace Varnholt.Tests.Desktop;
 
 public sealed class SettingsStoreTests : IDisposable
@@ -51,7 +53,6 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
     [InlineData("{")]
     [InlineData("not json at all")]
     [InlineData("null")]
@@ -73,6 +74,28 @@ public sealed class SettingsStoreTests : IDisposable
         var again = new Log();
         Assert.Equal(DesktopSettings.Default, new SettingsStore(_folder, again).Load());
         Assert.Equal(0, again.Recent.Count);
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void A_settings_entry_that_is_not_a_readable_file_gives_the_defaults_and_is_left_as_it_is(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        switch (kind)
+        {
+            case "empty": File.WriteAllText(_store.FilePath, ""); break;
+            case "folder": Directory.CreateDirectory(_store.FilePath); break;
+            default: OddFiles.MakePipe(_store.FilePath); break;
+        }
+        Assert.Equal(DesktopSettings.Default, OddFiles.Within(_store.Load, "reading the settings"));
+        Assert.False(_store.Save(DesktopSettings.Default with { Mute = true }));
+
+        Assert.True(LogText.Has(_log, "settings.json", LogLevel.Warning), LogText.All(_log));
+        Assert.False(File.Exists(_store.BadFilePath));
+        Assert.True(kind == "folder" ? Directory.Exists(_store.FilePath) : new FileInfo(_store.FilePath).Length == 0);
     }
 
     [Theory]

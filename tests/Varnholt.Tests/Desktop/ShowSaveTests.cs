@@ -53,4 +53,37 @@ public sealed class ShowSaveTests : IDisposable
         Assert.Contains("corrupt", error);
         Assert.Equal([0, 1, 2, 3, 4, 5], File.ReadAllBytes(path));
     }
+
+    [Theory]
+    [InlineData(double.NaN, "NaN")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
+    [InlineData(double.NegativeInfinity, "-Infinity")]
+    public void Gold_or_a_price_that_is_not_a_finite_number_is_printed_as_a_string(double odd, string printed)
+    {
+        var track = new UpgradeValues(100, 1.2f, 1, 4, 2);
+        File.WriteAllBytes(Path.Combine(_data, SaveSystem.FileName),
+            NrbfSaveWriter.ToBytes(new SaveImage(0, odd, false, true, track with { BaseCost = (float)odd }, track, track,
+                track with { MultiplierCoefficient = (float)odd }, 0)));
+        var (code, output, error) = Run();
+        Assert.Equal(0, code);
+        Assert.Contains("the game would not play this save", error);
+        using var json = JsonDocument.Parse(output);
+        var root = json.RootElement;
+        Assert.Equal(printed, root.GetProperty("gold").GetString());
+        var upgrades = root.GetProperty("upgrades");
+        Assert.Equal(printed, upgrades.GetProperty("income").GetProperty("baseCost").GetString());
+        Assert.Equal(printed, upgrades.GetProperty("cannon").GetProperty("multiplierCoefficient").GetString());
+        Assert.Equal(100, upgrades.GetProperty("damage").GetProperty("baseCost").GetDouble());
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_save_is_reported_without_blocking()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Support.OddFiles.MakePipe(Path.Combine(_data, SaveSystem.FileName));
+        var (code, _, error) = Support.OddFiles.Within(Run, "--show-save on a pipe");
+        Assert.Equal(ShowSaveCommand.ExitCorrupt, code);
+        Assert.Contains("not a regular file", error);
+    }
 }

@@ -97,6 +97,8 @@ public sealed class WindowScreenshotTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-shot-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, scenario + ".png");
+        // The screenshot goes into a folder that exists; the game does not create one.
+        Directory.CreateDirectory(dir);
         try
         {
             var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120),

@@ -1,3 +1,4 @@
+using Varnholt.Desktop.Audio;
 using Varnholt.Tests.Support;
 
 namespace Varnholt.Tests.Desktop;
@@ -9,6 +10,8 @@ public class WindowSmokeTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-smoke-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "shot.png");
+        // The screenshot goes into a folder that exists; the game does not create one.
+        Directory.CreateDirectory(dir);
         try
         {
             var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120), "--frames", "30", "--screenshot", png, "--data-dir", dir);
@@ -16,6 +19,14 @@ public class WindowSmokeTests
             var image = PngImage.Load(png);
             Assert.True(image.Width >= 640 && image.Height >= 360, $"{image.Width}×{image.Height}");
             Assert.True(image.DistinctSampledColours() > 1, "the screenshot is blank");
+            if (!SoundOutputProbe.MayHaveOutput())
+            {
+                // Without sound the console says so once, and the sound libraries say nothing.
+                var console = r.Stdout + r.Stderr;
+                Assert.Single(console.Split('\n'), l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+                Assert.DoesNotContain("ALSA", console, StringComparison.Ordinal);
+                Assert.DoesNotContain("AUDIO", console, StringComparison.Ordinal);
+            }
         }
         finally
         {

@@ -11,13 +11,14 @@ namespace Varnholt.Tests.Effects;
 [Collection(GameCollection.Name)]
 public sealed class ParticlePoolerTests : IDisposable
 {
+    private readonly GameFixture _game;
     private readonly TestHost _host;
     private readonly ParticlePooler _pooler;
 
     public ParticlePoolerTests()
     {
-        GameStateReset.Reset();
-        _host = new TestHost();
+        _game = new GameFixture();
+        _host = _game.Host;
         ParticlePooler? pooler = null;
         _host.LoadScene(scene => pooler = ParticlePoolerFactory.Create(scene));
         _pooler = pooler!;
@@ -26,8 +27,7 @@ public sealed class ParticlePoolerTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
     }
 
     private int LiveEffects(ParticleType type)
@@ -48,7 +48,7 @@ public sealed class ParticlePoolerTests : IDisposable
         Assert.All(effects, e => Assert.True(e.IsPlaying && e.GameObject.ActiveSelf));
         Assert.Equal((30, 0), (_pooler.deathParticlePool!.CountAll, _pooler.deathParticlePool.CountInactive));
 
-        _host.RunUntil(() => _pooler.deathParticlePool.CountActive == 0, 600);
+        _host.RunUntil(() => _pooler.deathParticlePool.CountActive == 0, 600, "every death effect is back in its pool");
 
         Assert.Equal(20, _pooler.deathParticlePool.CountInactive);
         _host.Step();
@@ -74,7 +74,7 @@ public sealed class ParticlePoolerTests : IDisposable
         // Rising: the death effect opens along +Z, turned to world up.
         Assert.True(Vector3.Dot(death.Transform.Forward, Vector3.UnitY) > 0.99f);
 
-        _host.RunUntil(() => !death.IsPlaying && !explosion.IsPlaying, 600);
+        _host.RunUntil(() => !death.IsPlaying && !explosion.IsPlaying, 600, "both effects stop");
         _host.Step();
         Assert.Equal((1, 1), (_pooler.deathParticlePool!.CountInactive, _pooler.projectileExplosionParticlePool!.CountInactive));
     }
@@ -82,13 +82,15 @@ public sealed class ParticlePoolerTests : IDisposable
     [Fact]
     public void Combat_reaches_the_pools_through_its_hooks_while_the_pooler_lives()
     {
-        EnemyHooks.DeathEffectAt!(new Vector3(1f, 0f, 1f));
-        CombatHooks.ExplosionAt!(new Vector3(2f, 0f, 2f));
+        var enemyHooks = EnemyHooks.Of(_host.World);
+        var combatHooks = CombatHooks.Of(_host.World);
+        enemyHooks.DeathEffectAt!(new Vector3(1f, 0f, 1f));
+        combatHooks.ExplosionAt!(new Vector3(2f, 0f, 2f));
         Assert.Equal((1, 1), (_pooler.deathParticlePool!.CountActive, _pooler.projectileExplosionParticlePool!.CountActive));
 
         _host.World.Destroy(_pooler.GameObject);
-        Assert.Null(EnemyHooks.DeathEffectAt);
-        Assert.Null(CombatHooks.ExplosionAt);
+        Assert.Null(enemyHooks.DeathEffectAt);
+        Assert.Null(combatHooks.ExplosionAt);
         Assert.Null(ParticlePooler.instance);
     }
 }

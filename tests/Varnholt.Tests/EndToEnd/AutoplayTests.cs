@@ -56,4 +56,50 @@ public sealed partial class AutoplayTests
                 Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void A_headless_run_plays_with_the_one_set_of_local_services_its_world_was_made_with()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "varnholt-services-" + Guid.NewGuid().ToString("N"));
+        GameStateReset.Reset();
+        try
+        {
+            var watcher = new ServiceWatcher();
+            int code = HeadlessRunner.Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = 120, Seed = 11, DataDirectory = data },
+                new StringWriter(), new StringWriter(), watcher);
+            Assert.Equal(Program.ExitOk, code);
+            Assert.Equal(120, watcher.Frames);
+            Assert.True(watcher.AtStart is { Ads: Varnholt.Engine.Services.Local.LocalAdNetwork, Analytics: Varnholt.Engine.Services.Local.LocalAnalytics });
+            Assert.Equal([], watcher.Swapped);
+        }
+        finally
+        {
+            GameStateReset.Reset();
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+
+    private sealed class ServiceWatcher : IHeadlessWatcher
+    {
+        public (object Ads, object Analytics, object Haptics, object Social)? AtStart;
+        public readonly List<string> Swapped = new();
+        public int Frames;
+
+        private static (object, object, object, object) Of(Varnholt.Engine.World world) =>
+            (world.Services.Ads, world.Services.Analytics, world.Services.Haptics, world.Services.Social);
+
+        public void Started(Varnholt.Engine.World world) => AtStart = Of(world);
+
+        public void Stepped(Varnholt.Engine.World world)
+        {
+            Frames++;
+            if (!Equals(Of(world), AtStart) && Swapped.Count == 0)
+                Swapped.Add($"frame {Frames}: the world's services were replaced after it was made");
+        }
+
+        public void LevelEnded(Varnholt.Engine.World world, LevelResult result)
+        {
+        }
+    }
 }

@@ -20,23 +20,22 @@ internal sealed class GameSession : IDisposable
 {
     private readonly string _dataDirectory;
     private readonly bool _ownsData;
+    private readonly GameFixture _game;
 
     public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null)
     {
-        GameStateReset.Reset();
         _ownsData = dataDirectory is null;
         _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "varnholt-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         if (save is not null)
             File.WriteAllBytes(SavePath, NrbfSaveWriter.ToBytes(save.Value));
-        Host = new TestHost(seed, _dataDirectory);
+        _game = new GameFixture(seed, _dataDirectory);
         Fakes = FakeServices.Install(Host.World);
-        GameContent.Install(Host.World);
         Host.World.Scenes.SceneLoaded += scene => LoadedScenes.Add(scene.BuildIndex);
         GameContent.Boot(Host.World);
     }
 
-    public TestHost Host { get; }
+    public TestHost Host => _game.Host;
 
     public World World => Host.World;
 
@@ -59,7 +58,7 @@ internal sealed class GameSession : IDisposable
     public void WaitForGameScene(int maxFrames = 600) => Host.RunUntil(() =>
         World.ActiveScene.BuildIndex == SceneChanger.GameScene
         && EngineObject.IsAlive(UIHandler.instance) && LevelManager.instance?.waveManager is not null
-        && !Hub.TitlePanel.Root!.ActiveSelf, maxFrames);
+        && !Hub.TitlePanel.Root!.ActiveSelf, maxFrames, "a game scene starts with its cover down");
 
     /// <summary>Presses the middle of <paramref name="button"/> where it is drawn; fails if something else is there.</summary>
     public void Press(Button? button)
@@ -82,7 +81,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Plays until the running machine reaches <paramref name="waveIndex"/> (the hero fights on its own).</summary>
-    public void PlayUntilWave(int waveIndex, int maxFrames = 20_000) => Host.RunUntil(() => Machine.WaveIndex >= waveIndex, maxFrames);
+    public void PlayUntilWave(int waveIndex, int maxFrames = 20_000) => Host.RunUntil(() => Machine.WaveIndex >= waveIndex, maxFrames, $"wave {waveIndex} is reached");
 
     public SaveImage ReadSave() => new SaveFileStore(SavePath, _ => { }).Load().Image ?? throw new Xunit.Sdk.XunitException("no save could be read at " + SavePath);
 
@@ -90,8 +89,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
         if (_ownsData)
         {
             try

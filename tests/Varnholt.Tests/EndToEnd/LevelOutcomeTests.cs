@@ -33,13 +33,13 @@ public sealed class LevelOutcomeTests
         Assert.Equal(5, s.Machine.WaveIndex);
         s.Press(s.Hub.startPanel.Button);
         Assert.False(GameSession.IsShown(s.Hub.tutorialPanel));
-        s.Host.RunUntil(() => s.Fakes.Analytics.Progressions.Contains((ProgressionStatus.Complete, "Level_1", "Wave_5")), 2000);
+        s.Host.RunUntil(() => s.Fakes.Analytics.Progressions.Contains((ProgressionStatus.Complete, "Level_1", "Wave_5")), 2000, "wave 5 of level 1 completes");
         var saved = s.ReadSave();
         byte[] savedBytes = File.ReadAllBytes(s.SavePath);
 
         // A purchase after the wave end is not saved.
         var button = s.Hub.attackDamageUpgradeUI.button!;
-        s.Host.RunUntil(() => button.IsInteractable, 2000);
+        s.Host.RunUntil(() => button.IsInteractable, 2000, "the checkpoint button can be pressed");
         s.Press(button);
         Assert.Equal(7, UpgradeManager.instance!.damageUpgrade.Level);
         Assert.NotEqual(saved.Gold, GameManager.Gold);
@@ -55,7 +55,7 @@ public sealed class LevelOutcomeTests
         s.Press(s.Hub.failPanel.Button);
         Assert.True(s.Hub.TitlePanel.Root!.ActiveSelf);
         Assert.Equal(savedBytes, File.ReadAllBytes(s.SavePath));
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120, "the next scene loads");
         s.WaitForGameScene();
 
         Assert.Equal([SceneChanger.LobyScene, SceneChanger.GameScene], s.LoadedScenes.Skip(loadsBefore));
@@ -79,7 +79,7 @@ public sealed class LevelOutcomeTests
         Assert.Equal(15, s.Machine.WaveIndex);
         s.Press(s.Hub.startPanel.Button);
 
-        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000);
+        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000, "the level-won panel shows");
 
         Assert.True(s.Machine.IsLevelClear);
         Assert.Equal(20, s.ReadSave().LastWave);
@@ -94,7 +94,7 @@ public sealed class LevelOutcomeTests
         Assert.True(s.Hub.TitlePanel.Root!.ActiveSelf);
         var save = s.ReadSave();
         Assert.Equal((1, true, -1), (save.Level, save.IsNewLevel, save.LastWave));
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120, "the next scene loads");
         s.WaitForGameScene();
 
         Assert.Equal([SceneChanger.LobyScene, SceneChanger.GameScene], s.LoadedScenes.Skip(loadsBefore));

@@ -41,7 +41,7 @@ public sealed class NewGameTests
         Assert.True(s.Driver.IsStarted);
         Assert.Equal([(ProgressionStatus.Start, "Level_1", (string?)"Wave_1")], s.Fakes.Analytics.Progressions);
 
-        s.Host.RunUntil(() => File.Exists(s.SavePath), 1500);
+        s.Host.RunUntil(() => File.Exists(s.SavePath), 1500, "the first save is written");
 
         var save = s.ReadSave();
         var level = s.World.Resources.LoadAll<Level>(Level.Folder)[0];
@@ -93,7 +93,7 @@ public sealed class NewGameTests
         float factor = UpgradeManager.instance!.incomeUpgrade.Multiplier + 1f;
         Assert.Equal(1.5f, factor);
         Assert.Equal(Math.Floor(before + factor * amount), GameManager.Gold);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 5);
+        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 5, "the wave timer runs");
         Assert.Equal((ProgressionStatus.Start, "Level_1", (string?)"Wave_5"), s.Fakes.Analytics.Progressions[^1]);
     }
 }

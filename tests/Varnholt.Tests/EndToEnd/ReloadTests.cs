@@ -31,7 +31,7 @@ public sealed class ReloadTests
         {
             int loads = s.LoadedScenes.Count;
             SceneChanger.instance!.LoadLobySceneAsync(0.1f);
-            s.Host.RunUntil(() => s.LoadedScenes.Count >= loads + 2, 200);
+            s.Host.RunUntil(() => s.LoadedScenes.Count >= loads + 2, 200, "the lobby and a new game scene load");
             s.WaitForGameScene();
             PlayBriefly(s);
         }

@@ -9,11 +9,11 @@ namespace Varnholt.Tests.Fixtures;
 /// <summary>A world with the game's content installed and a scene holding the four saved managers.</summary>
 public sealed class CoreScene : IDisposable
 {
+    private readonly GameFixture _game;
+
     public CoreScene(int seed = 1, string? dataDirectory = null, Action<Scene>? extra = null)
     {
-        GameStateReset.Reset();
-        Host = new TestHost(seed, dataDirectory);
-        GameContent.Install(Host.World);
+        _game = new GameFixture(seed, dataDirectory);
         Host.LoadScene(scene =>
         {
             var root = scene.CreateObject("Managers");
@@ -25,7 +25,7 @@ public sealed class CoreScene : IDisposable
         }, "Core");
     }
 
-    public TestHost Host { get; }
+    public TestHost Host => _game.Host;
 
     public World World => Host.World;
 
@@ -33,9 +33,5 @@ public sealed class CoreScene : IDisposable
 
     public UpgradeManager Upgrades => UpgradeManager.instance!;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStateReset.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -20,11 +20,14 @@ public sealed class EnemyTests
         public readonly List<Vector3> DeathEffects = new();
         public Animator? Watched;
 
-        public FeedbackRecorder()
+        private readonly EnemyHooks _hooks;
+
+        public FeedbackRecorder(World world)
         {
-            EnemyHooks.HealthBars = this;
-            EnemyHooks.DamageNumberAt = (position, damage, follow) => Calls.Add($"number {damage} at {position.Y}");
-            EnemyHooks.DeathEffectAt = DeathEffects.Add;
+            _hooks = EnemyHooks.Of(world);
+            _hooks.HealthBars = this;
+            _hooks.DamageNumberAt = (position, damage, follow) => Calls.Add($"number {damage} at {position.Y}");
+            _hooks.DeathEffectAt = DeathEffects.Add;
             GameManager.OnGoldChanged += OnGold;
         }
 
@@ -49,9 +52,9 @@ public sealed class EnemyTests
         public void Dispose()
         {
             GameManager.OnGoldChanged -= OnGold;
-            EnemyHooks.HealthBars = null;
-            EnemyHooks.DamageNumberAt = null;
-            EnemyHooks.DeathEffectAt = null;
+            _hooks.HealthBars = null;
+            _hooks.DamageNumberAt = null;
+            _hooks.DeathEffectAt = null;
         }
     }
 
@@ -74,7 +77,7 @@ public sealed class EnemyTests
         Assert.Equal(15f, enemy.healthComponent.MaxHealth);
         Assert.Equal(15f, enemy.healthComponent.Health);
 
-        w.Host.RunUntil(() => enemy.ReachedPosition, 1200);
+        w.Host.RunUntil(() => enemy.ReachedPosition, 1200, "the enemy reaches the hero");
         enemy.TakeDamage(100f);
         w.Host.Advance(1.1f);
         Assert.False(enemy.GameObject.ActiveSelf);
@@ -129,7 +132,7 @@ public sealed class EnemyTests
         Assert.Equal(10f, enemy.Transform.Position.X, 3);
         Assert.Equal(0f, enemy.Transform.Position.Z, 5);
         Assert.Equal(facing, enemy.Transform.Forward);
-        w.Host.RunUntil(() => enemy.ReachedPosition, 600);
+        w.Host.RunUntil(() => enemy.ReachedPosition, 600, "the enemy reaches the hero");
         Assert.True(enemy.Transform.Position.X is >= 1.9f and <= 2f);
     }
 
@@ -205,7 +208,7 @@ public sealed class EnemyTests
     {
         using var w = new LevelWorld();
         w.Host.Step();
-        using var feedback = new FeedbackRecorder();
+        using var feedback = new FeedbackRecorder(w.World);
         var enemy = SpawnAt(w, LevelWorld.TypeA, new Vector3(0f, 0f, 15f));
         feedback.Watched = enemy.animator;
         double gold = GameManager.Gold;
@@ -236,7 +239,7 @@ public sealed class EnemyTests
     public void One_second_after_death_the_enemy_leaves_its_effect_hides_below_the_arena_and_is_pooled()
     {
         using var w = new LevelWorld();
-        using var feedback = new FeedbackRecorder();
+        using var feedback = new FeedbackRecorder(w.World);
         w.Host.Step();
         var enemy = SpawnAt(w, LevelWorld.TypeA, new Vector3(0f, 0f, 15f));
         w.Host.Step();
@@ -265,7 +268,7 @@ public sealed class EnemyTests
             return lw.MakeLevel(["Own Factor"], [LevelWorld.Boss], 100f);
         });
         boost!.gameSettings = LevelWorld.Settings(boostTime: 100f);
-        float factor = GameSettings.Load().EnemyBoostedMovementMultiplier;
+        float factor = GameSettings.Load(w.World).EnemyBoostedMovementMultiplier;
         w.Host.Step();
         var enemy = SpawnAt(w, "Own Factor", new Vector3(0f, 0f, 18f));
         w.Host.Step();
@@ -315,7 +318,7 @@ public sealed class EnemyTests
         second.Host.Step();
         Assert.Equal(1, Enemy.BoostListenerCount);
         boost.StartBoost();
-        Assert.Equal(2f * GameSettings.Load().EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
+        Assert.Equal(2f * GameSettings.Load(second.World).EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
         boost.EndBoost();
         Assert.Equal(2f, enemy.MoveSpeed);
     }

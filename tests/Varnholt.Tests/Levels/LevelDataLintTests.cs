@@ -1,15 +1,18 @@
 using Varnholt.Combat;
+using Varnholt.Data;
 using Varnholt.Engine;
 using Varnholt.Engine.Animation;
 using Varnholt.Engine.Physics;
-using Varnholt.Engine.Testing;
 using Varnholt.LevelManagement;
 using Varnholt.Tests.Fixtures;
-using Varnholt.Upgrades;
 
 namespace Varnholt.Tests.Levels;
 
-/// <summary>Every authored level and enemy asset loads, names what exists, covers waves 1–19 and keeps its values in range.</summary>
+/// <summary>
+/// Every shipped data asset passes the game's own data check, the same passes a run makes at start-up (ranges,
+/// references, curves, bosses); every enemy asset's template has what the enemy relies on; and the authored set has the
+/// shape its design gives it.
+/// </summary>
 [Collection(GameCollection.Name)]
 public sealed class LevelDataLintTests
 {
@@ -21,95 +24,27 @@ public sealed class LevelDataLintTests
     private static string[] Names(string folder) =>
         Directory.GetFiles(Path.Combine(ResourcesRoot, folder), "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray()!;
 
-    public static TheoryData<string> LevelAssets => new(Names(Level.Folder));
+    public static TheoryData<string> DataAssets => new(GameDataCheck.AssetPaths(new ResourceStore(ResourcesRoot)));
 
     public static TheoryData<string> EnemyAssets => new(Names(LevelContent.EnemyDataFolder));
 
-    private static TestHost NewHost()
-    {
-        GameStateReset.Reset();
-        var host = new TestHost();
-        GameContent.Install(host.World);
-        return host;
-    }
+    private static GameFixture NewHost() => new();
 
     [Theory]
-    [MemberData(nameof(LevelAssets))]
-    public void Level_asset(string name)
+    [MemberData(nameof(DataAssets))]
+    public void Data_asset_passes_the_games_data_check(string path)
     {
         using var host = NewHost();
-        var level = host.World.Resources.Load<Level>(Level.Folder + "/" + name);
-
-        Assert.NotEmpty(level.enemies);
-        Assert.NotEmpty(level.bossEnemies);
-        Assert.All(level.enemies, e => Assert.False(Definition(host, e).boss, e.Name + " is a boss among the regular types"));
-        Assert.All(level.bossEnemies, e => Assert.True(Definition(host, e).boss, e.Name + " is not a boss"));
-        Assert.InRange(level.levelHPMultiplier, 0.5f, 10f);
-        Assert.InRange(level.BaseInterval, 0.2f, 10f);
-        Assert.InRange(level.IntervalTolerancePercentage, 0f, Level.MaxIntervalTolerancePercentage);
-
-        var curve = level.intervalDecreaseCurve;
-        Assert.True(curve[0].Time <= FirstWave && curve[curve.Length - 1].Time >= LastWave, "the interval curve must span waves 1 to 19");
-        for (int wave = FirstWave; wave <= LastWave; wave++)
-        {
-            float percent = curve.Evaluate(wave);
-            // 0 would send an enemy every frame; beyond 400 a wave would be nearly empty.
-            Assert.True(percent is > 10f and <= 400f, $"interval {percent}% at wave {wave}");
-            int weights = 0;
-            foreach (var e in level.enemies)
-                weights += (int)e.enemyData.SpawnPercentageCurveByWaveIndex.Evaluate(wave);
-            Assert.True(weights > 0, $"no regular type can be drawn at wave {wave}");
-        }
-        // Crowds thicken towards the last wave.
-        Assert.True(curve.Evaluate(LastWave) < curve.Evaluate(FirstWave));
-
-        CheckTrack(level.incomeUpgrade, maxLevelAtLeast: 1);
-        CheckTrack(level.damageUpgrade, maxLevelAtLeast: 1);
-        CheckTrack(level.attackSpeedUpgrade, maxLevelAtLeast: 1);
-        CheckTrack(level.cannonUpgrade, maxLevelAtLeast: 1);
-        Assert.Equal(TurretFactory.Angles.Length, level.cannonUpgrade.MAX_LEVEL);
+        Assert.Null(GameDataCheck.ProblemOf(host.World.Resources, path));
     }
-
-    private static void CheckTrack(Upgrade track, int maxLevelAtLeast)
-    {
-        Assert.Equal(0, track.Level);
-        Assert.InRange(track.BASE_COST, 1f, 100_000f);
-        Assert.InRange(track.BASE_COST_COEFFICIENT, 1f, 5f);
-        Assert.InRange(track.MULTIPLIER_COEFFICIENT, 0.01f, 10f);
-        Assert.True(track.MAX_LEVEL >= maxLevelAtLeast);
-    }
-
-    private static EnemyDefinition Definition(TestHost host, Enemy template) =>
-        host.World.Resources.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + template.Name);
 
     [Theory]
     [MemberData(nameof(EnemyAssets))]
     public void Enemy_asset_and_its_template(string name)
     {
         using var host = NewHost();
-        var definition = host.World.Resources.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name);
-        var data = definition.enemyData;
+        var data = host.World.Resources.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name).enemyData;
         Assert.Equal(name, data.name);
-        Assert.InRange(data.health, 1f, 10_000f);
-        Assert.InRange(data.damage, 0.1f, 10f);
-        Assert.InRange(data.movementSpeed, 0.3f, 10f);
-        Assert.InRange(data.deathBountyGold, 1f, 10_000f);
-        Assert.InRange(data.boostSpeedMultiplier, 1f, 5f);
-
-        var curve = data.SpawnPercentageCurveByWaveIndex;
-        Assert.True(curve[0].Time <= FirstWave && curve[curve.Length - 1].Time >= LastWave, "the spawn curve must span waves 1 to 19");
-        int drawnIn = 0;
-        for (int wave = FirstWave; wave <= LastWave; wave++)
-        {
-            float weight = curve.Evaluate(wave);
-            Assert.True(float.IsFinite(weight) && weight >= 0f, $"weight {weight} at wave {wave}");
-            if (weight >= 1f)
-                drawnIn++;
-        }
-        if (definition.boss)
-            Assert.Equal(0, drawnIn);
-        else
-            Assert.True(drawnIn > 0, "a regular type must be drawn in some wave");
 
         // The template the spawner clones: found by the same name, with everything the enemy relies on.
         var template = host.World.Resources.Load<Enemy>(LevelContent.EnemiesFolder + "/" + name);
@@ -146,6 +81,12 @@ public sealed class LevelDataLintTests
         Assert.True(levels.Length >= 5);
         for (int i = 1; i < levels.Length; i++)
             Assert.True(levels[i].levelHPMultiplier > levels[i - 1].levelHPMultiplier, $"level {i + 1} is not tougher than level {i}");
+        foreach (var level in levels)
+        {
+            // Crowds thicken towards the last wave, and every level sells all the turrets.
+            Assert.True(level.intervalDecreaseCurve.Evaluate(LastWave) < level.intervalDecreaseCurve.Evaluate(FirstWave), level.AssetPath);
+            Assert.Equal(TurretFactory.Angles.Length, level.cannonUpgrade.MAX_LEVEL);
+        }
 
         var definitions = host.World.Resources.LoadAll<EnemyDefinition>(LevelContent.EnemiesFolder);
         Assert.True(definitions.Count(d => !d.boss) >= 4);

@@ -1,7 +1,6 @@
 using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Engine;
-using Varnholt.Engine.Testing;
 using Varnholt.LevelManagement;
 using Varnholt.Tests.Fixtures;
 
@@ -21,12 +20,12 @@ public sealed class LevelDefinitionTests
     [InlineData(25f, 0f, 0f, 0f)] // an enemy every frame of that wave
     public void Intervals_spread_by_the_tolerance_around_the_curves_share_of_the_base(float tolerance, float curveValue, float low, float high)
     {
-        using var host = new TestHost(seed: 3);
+        var random = new RandomSource(3);
         var level = IntervalLevel(tolerance, curveValue);
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 4000; i++)
         {
-            float v = level.CalculatedInterval(7);
+            float v = level.CalculatedInterval(7, random);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
@@ -39,9 +38,9 @@ public sealed class LevelDefinitionTests
     [Fact]
     public void The_tolerance_is_drawn_before_the_sign_and_the_product_is_taken_in_its_order()
     {
-        using var host = new TestHost(seed: 11);
+        var random = new RandomSource(11);
         var level = new Level([], [], 1.7f, AnimationCurve.Linear((1f, 130f), (19f, 55f)), 15f);
-        host.World.Random.SetSeed(5);
+        random.SetSeed(5);
         var replay = new RandomSource(5);
         for (int wave = 1; wave <= 19; wave++)
         {
@@ -51,7 +50,7 @@ public sealed class LevelDefinitionTests
             p *= 0.01f;
             p += 1f;
             float expected = 1.7f * p * level.intervalDecreaseCurve.Evaluate(wave) * 0.01f;
-            Assert.Equal(expected, level.CalculatedInterval(wave));
+            Assert.Equal(expected, level.CalculatedInterval(wave, random));
         }
     }
 
@@ -85,37 +84,43 @@ public sealed class LevelDefinitionTests
           "attackLength": 1, "attackHitTime": 0.5 }
         """;
 
+    private const string GoodBoss = """
+        { "boss": true,
+          "enemyData": { "name": "Boss", "health": 50, "damage": 1, "movementSpeed": 1, "boostSpeedMultiplier": 1.5, "deathBountyGold": 30,
+            "SpawnPercentageCurveByWaveIndex": { "keys": [ { "time": 1, "value": 0 }, { "time": 19, "value": 0 } ] } },
+          "look": { "silhouette": "Crown", "color": "#654321", "height": 2, "width": 1 },
+          "attackLength": 1, "attackHitTime": 0.5 }
+        """;
+
     private const string GoodLevel = """
         // a level
-        { "levelHPMultiplier": 1, "enemies": ["Good"], "bossEnemies": ["Good"], "baseInterval": 2,
-          "intervalDecreaseCurve": { "keys": [ { "time": 1, "value": 100 } ] }, "intervalTolerancePercentage": 10,
+        { "levelHPMultiplier": 1, "enemies": ["Good"], "bossEnemies": ["Boss"], "baseInterval": 2,
+          "intervalDecreaseCurve": { "keys": [ { "time": 1, "value": 100 }, { "time": 19, "value": 100 } ] }, "intervalTolerancePercentage": 10,
           "incomeUpgrade": { "BASE_COST": 60 }, "damageUpgrade": {}, "attackSpeedUpgrade": {}, "cannonUpgrade": { "MAX_LEVEL": 4 } }
         """;
 
-    /// <summary>A resource folder with the settings, one good enemy, the given enemy files and one level.</summary>
-    private static (TestHost Host, string Dir) Resources(string level, params (string Name, string Json)[] enemies)
+    /// <summary>A resource folder with the settings, one good enemy and a boss, the given enemy files and one level.</summary>
+    private static (GameFixture Host, string Dir) Resources(string level, params (string Name, string Json)[] enemies)
     {
-        GameStateReset.Reset();
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Enemies", "Data"));
         Directory.CreateDirectory(Path.Combine(dir, "Levels"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", GameSettings.ResourcePath + ".json"), Path.Combine(dir, GameSettings.ResourcePath + ".json"));
         File.WriteAllText(Path.Combine(dir, "Enemies", "Data", "Good.json"), GoodEnemy.Replace("NAME", "Good", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(dir, "Enemies", "Data", "Boss.json"), GoodBoss);
         foreach (var (name, json) in enemies)
             File.WriteAllText(Path.Combine(dir, "Enemies", "Data", name + ".json"), json);
         File.WriteAllText(Path.Combine(dir, "Levels", "Level.json"), level);
-        var host = new TestHost(resourcesDirectory: dir);
-        GameContent.Install(host.World);
-        return (host, dir);
+        return (new GameFixture(resourcesDirectory: dir), dir);
     }
 
     [Theory]
     [InlineData("\"enemies\": [\"Good\"]", "\"enemies\": [\"Good\", \"Ghost\"]", "enemies[1]", "\"Ghost\"")]
-    [InlineData("\"bossEnemies\": [\"Good\"]", "\"bossEnemies\": []", "bossEnemies", "at least one")]
+    [InlineData("\"bossEnemies\": [\"Boss\"]", "\"bossEnemies\": []", "bossEnemies", "at least one")]
     [InlineData("\"intervalTolerancePercentage\": 10", "\"intervalTolerancePercentage\": 90", "intervalTolerancePercentage", "0 to 80")]
-    [InlineData("\"baseInterval\": 2", "\"baseInterval\": 0", "baseInterval", "above 0")]
+    [InlineData("\"baseInterval\": 2", "\"baseInterval\": 0", "baseInterval", "from 0.5 to 4.5 s, not 0")]
     [InlineData("\"baseInterval\": 2", "\"baseInterval\": 2, \"speed\": 3", "", "speed")]
-    [InlineData("\"MAX_LEVEL\": 4", "\"MAX_LEVEL\": 0", "cannonUpgrade.MAX_LEVEL", "at least 1")]
+    [InlineData("\"MAX_LEVEL\": 4", "\"MAX_LEVEL\": 0", "cannonUpgrade.MAX_LEVEL", "from 1 to 4 levels, not 0")]
     public void A_broken_level_is_refused_with_its_file_and_field(string from, string to, string field, string reason)
     {
         var (host, dir) = Resources(GoodLevel.Replace(from, to, StringComparison.Ordinal));
@@ -148,11 +153,11 @@ public sealed class LevelDefinitionTests
             var names = templates.Select(t => t.Name).ToArray();
             if (field.Length == 0)
             {
-                Assert.Equal(["Broken", "Good"], names);
+                Assert.Equal(["Boss", "Broken", "Good"], names);
             }
             else
             {
-                Assert.Equal(["Good"], names);
+                Assert.Equal(["Boss", "Good"], names);
                 var error = Assert.Single(host.World.Log.Recent.Lines(), l => l.Level == LogLevel.Error).Text;
                 Assert.Contains("Broken.json", error, StringComparison.Ordinal);
                 Assert.Contains("'" + field + "'", error, StringComparison.Ordinal);

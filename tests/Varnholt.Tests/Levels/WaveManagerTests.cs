@@ -33,7 +33,7 @@ public sealed class WaveManagerTests
         w.Host.Step();
         Assert.Equal(["Started 1", "TickSec 18", "Tick 17.9", "Interval"], r.Events);
 
-        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400, "wave 1 ends");
         var secs = r.Events.FindAll(e => e.StartsWith("TickSec", StringComparison.Ordinal));
         Assert.Equal("TickSec 17", secs[1]);
         int firstSeventeen = r.Events.IndexOf("TickSec 17");
@@ -84,7 +84,7 @@ public sealed class WaveManagerTests
         Assert.NotNull(last);
         if (killedBeforeTheEnd)
             KillLast(r);
-        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400, "wave 1 ends");
         Assert.Equal(0.6f, r.Machine.WaitTimer);
 
         if (!killedBeforeTheEnd)
@@ -96,7 +96,7 @@ public sealed class WaveManagerTests
             Assert.Null(r.Machine.LastEnemy);
         }
 
-        int frames = w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20);
+        int frames = w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20, "the pause after the wave ends");
         Assert.InRange(frames, 6, 7);
         Assert.Equal(2, r.Machine.WaveIndex);
         r.Clear();
@@ -111,9 +111,9 @@ public sealed class WaveManagerTests
         w.Host.StepSeconds = 0.1f;
         using var r = new WaveRecorder(w, 4);
         Start(r);
-        w.Host.RunUntil(() => r.Events.Contains("End 4"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 4"), 400, "wave 4 ends");
         KillLast(r);
-        w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20);
+        w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20, "the pause after wave 4 ends");
         var after = r.Milestones;
         Assert.Equal(["WaitEnd", "CheckPoint"], after.GetRange(after.IndexOf("WaitEnd"), after.Count - after.IndexOf("WaitEnd")));
         Assert.Equal(5, r.Machine.WaveIndex);
@@ -176,9 +176,9 @@ public sealed class WaveManagerTests
         w.Host.StepSeconds = 0.1f;
         using var r = new WaveRecorder(w, 19);
         Start(r);
-        w.Host.RunUntil(() => r.Events.Contains("End 19"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 19"), 400, "wave 19 ends");
         KillLast(r);
-        w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20);
+        w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20, "the pause after wave 19 ends");
         var m = r.Milestones;
         Assert.Equal(["End 19", "WaitEnd", "Log Game Ended!", "LevelClear", "CheckPoint", "Boss"], m.GetRange(m.IndexOf("End 19"), 6));
         Assert.True(r.Machine.IsLevelClear);
@@ -205,9 +205,9 @@ public sealed class WaveManagerTests
 
         w.Host.Step();
         KillLast(r);
-        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400, "wave 1 ends");
         Assert.InRange(r.Events.FindAll(e => e.StartsWith("Tick ", StringComparison.Ordinal)).Count, 89, 91);
-        int pause = w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20);
+        int pause = w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20, "the pause after wave 1 ends");
         Assert.InRange(pause, 3, 4);
 
         boost.EndBoost();
@@ -239,14 +239,14 @@ public sealed class WaveManagerTests
         Assert.Equal(["Tick " + WaveRecorder.Num(wave - 0.1f)], r.Events);
 
         // Draining while stopped: the last enemy's death handler still runs, the pause waits for the clock.
-        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400);
+        w.Host.RunUntil(() => r.Events.Contains("End 1"), 400, "wave 1 ends");
         r.Machine.StopCall();
         KillLast(r);
         Assert.Null(r.Machine.LastEnemy);
         w.Host.Step(30);
         Assert.Equal(0.6f, r.Machine.WaitTimer);
         r.Machine.StartCall();
-        Assert.InRange(w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20), 6, 7);
+        Assert.InRange(w.Host.RunUntil(() => r.Events.Contains("WaitEnd"), 20, "the pause after wave 1 ends"), 6, 7);
     }
 
     [Theory]
@@ -279,7 +279,7 @@ public sealed class WaveManagerTests
     public void Tick_allocates_nothing_while_a_wave_runs()
     {
         using var w = OneEnemyPerWave();
-        var machine = new WaveManager(w.Level, GameSettings.Load(), 1, null, null, null, null, null, null, null, static _ => { });
+        var machine = new WaveManager(w.World, w.Level, GameSettings.Load(w.World), 1, null, null, null, null, null, null, null, static _ => { });
         machine.OnTick += static _ => { };
         machine.Bind();
         machine.StartCall();

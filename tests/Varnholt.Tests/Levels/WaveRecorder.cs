@@ -16,7 +16,7 @@ internal sealed class WaveRecorder : IDisposable
     public WaveRecorder(LevelWorld world, int waveIndex, GameSettings? settings = null, bool bind = true)
     {
         _world = world.World;
-        Machine = new WaveManager(world.Level, settings ?? LevelWorld.Settings(), waveIndex,
+        Machine = new WaveManager(_world, world.Level, settings ?? LevelWorld.Settings(), waveIndex,
             i => Add("Started " + i), () => Add("Interval"), i => Add("End " + i), () => Add("WaitEnd"),
             () => Add("CheckPoint"), () => Add("Boss"), () => Add("LevelClear"), t => Add("TickSec " + Num(t)));
         Machine.OnTick += t => Add("Tick " + Num(t));

@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
+using Varnholt.Data;
 using Varnholt.Desktop;
+using Varnholt.Tests.Data;
 using Varnholt.Tests.Fixtures;
+using Varnholt.Tests.Support;
 
 namespace Varnholt.Tests.Reliability;
 
@@ -12,20 +15,11 @@ namespace Varnholt.Tests.Reliability;
 [Collection(GameCollection.Name)]
 public sealed class BrokenGameDataTests : IDisposable
 {
-    private readonly string _resources = Path.Combine(Path.GetTempPath(), "varnholt-assets-" + Guid.NewGuid().ToString("N"), "Resources");
+    private readonly ResourcesCopy _copy = new();
 
-    public BrokenGameDataTests()
-    {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_resources, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private string Resources => _copy.Root;
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_resources)!, recursive: true);
+    public void Dispose() => _copy.Dispose();
 
     /// <summary>Asset file, a numeric field in it, and how it is broken.</summary>
     public static TheoryData<string, string, string> Cases()
@@ -47,13 +41,13 @@ public sealed class BrokenGameDataTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_game_data_passes() => Assert.Null(GameDataCheck.FindProblem(_resources));
+    public void The_shipped_game_data_passes() => Assert.Null(GameDataCheck.FindProblem(Resources));
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_asset_is_named_with_its_line_and_field(string file, string field, string breakage)
     {
-        string path = Path.Combine(_resources, file);
+        string path = Path.Combine(Resources, file);
         var lines = File.ReadAllLines(path);
         var fieldPattern = new Regex("\"" + field + "\"\\s*:\\s*(?<value>[-0-9.]+)");
         int at = Array.FindIndex(lines, l => fieldPattern.IsMatch(l));
@@ -78,7 +72,7 @@ public sealed class BrokenGameDataTests : IDisposable
                 break;
         }
 
-        string? problem = GameDataCheck.FindProblem(_resources);
+        string? problem = GameDataCheck.FindProblem(Resources);
 
         Assert.NotNull(problem);
         Assert.DoesNotContain('\n', problem);
@@ -104,20 +98,47 @@ public sealed class BrokenGameDataTests : IDisposable
     [Fact]
     public void A_level_missing_from_the_numbering_is_named()
     {
-        File.Delete(Path.Combine(_resources, "Levels", "Level 02.json"));
+        File.Delete(Path.Combine(Resources, "Levels", "Level 02.json"));
         Assert.Equal(Path.Combine("Resources", "Levels", "Level 02.json") + ": missing (the levels are numbered from 01 without gaps)",
-            GameDataCheck.FindProblem(_resources));
+            GameDataCheck.FindProblem(Resources));
     }
 
     [Fact]
-    public void The_executable_refuses_to_start_on_broken_game_data_with_exit_code_2()
+    public void Broken_game_data_is_one_line_on_standard_error()
     {
-        File.WriteAllText(Path.Combine(_resources, "Game Settings.json"), "{ \"StartingGold\": ");
+        File.WriteAllText(Path.Combine(Resources, "Game Settings.json"), "{ \"StartingGold\": ");
         var error = new StringWriter();
-        Assert.False(GameDataCheck.Passes(error, _resources));
+        Assert.False(Program.GameDataPasses(error, Resources));
         string line = error.ToString().TrimEnd();
         Assert.StartsWith("Varnholt.Desktop: the game data is broken, the game cannot start: Resources/Game Settings.json, line ", line);
         Assert.DoesNotContain('\n', line);
-        Assert.Equal(2, GameDataCheck.ExitBrokenData);
+    }
+
+    /// <summary>The built executable in a copy whose Resources are these: exit code 5, not the bad-option code 2, and one line.</summary>
+    [Fact]
+    public void The_executable_refuses_to_start_on_broken_game_data_with_exit_code_5()
+    {
+        int line = _copy.ReplaceNumber("Levels/Level 02.json", "baseInterval", "1e-30");
+        // The executable reads the Resources folder beside it: a copy of the build around the broken data.
+        string build = Path.Combine(Path.GetDirectoryName(Resources)!, "build");
+        string built = Path.GetDirectoryName(DesktopProcess.DesktopDll)!;
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(built, file);
+            string source = rel.StartsWith("Resources" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                ? Path.Combine(Resources, Path.GetRelativePath("Resources", rel))
+                : file;
+            string target = Path.Combine(build, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        string data = Path.Combine(build, "data");
+
+        var run = DesktopProcess.Run(Path.Combine(build, "Varnholt.Desktop.dll"), TimeSpan.FromSeconds(60), "--headless", "--frames", "60", "--data-dir", data);
+
+        Assert.Equal(Program.ExitBrokenData, run.ExitCode);
+        Assert.Equal(5, run.ExitCode);
+        Assert.Equal("Varnholt.Desktop: the game data is broken, the game cannot start: " +
+            $"Resources/Levels/Level 02.json, line {line}, field 'baseInterval': must be from 0.5 to 4.5 s, not 1E-30", run.Stderr.TrimEnd());
     }
 }

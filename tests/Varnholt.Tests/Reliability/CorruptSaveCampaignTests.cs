@@ -11,6 +11,7 @@ namespace Varnholt.Tests.Reliability;
 /// the game can write again) or is reported as corrupt and moved aside unchanged; nothing throws, nothing hangs, and
 /// neither one load nor the whole campaign holds on to more than a bounded amount of memory.
 /// </summary>
+[Collection(Fixtures.GameCollection.Name)]
 public sealed class CorruptSaveCampaignTests : IDisposable
 {
     private const int Seed = 20240611;
@@ -53,7 +54,8 @@ public sealed class CorruptSaveCampaignTests : IDisposable
             LoadOnce(store, mutator.Make(i).Bytes, log);
 
         long heapBefore = GC.GetTotalMemory(forceFullCollection: true);
-        int loaded = 0, corrupt = 0, overTarget = 0;
+        int loaded = 0, corrupt = 0, empty = 0, overTarget = 0;
+        var playable = new Dictionary<string, SaveImage>(StringComparer.Ordinal);
         double slowest = 0;
         long mostBytes = 0;
         for (int i = 0; i < count; i++)
@@ -80,6 +82,15 @@ public sealed class CorruptSaveCampaignTests : IDisposable
                 var again = NrbfSaveReader.Read(new MemoryStream(NrbfSaveWriter.ToBytes(result.Image.Value)));
                 Assert.Equal(result.Image, again);
                 _ = SaveData.FromImage(result.Image.Value).ToImage();
+                playable.TryAdd(Convert.ToHexString(NrbfSaveWriter.ToBytes(result.Image.Value)), result.Image.Value);
+            }
+            else if (bytes.Length == 0)
+            {
+                // Nothing to judge: an empty entry is not opened (it may be a pipe), reported and left where it is.
+                empty++;
+                Assert.True(File.Exists(store.SavePath), $"{input}: an empty save stays where it is");
+                Assert.True(log.Count == 1 && log[0].Contains("empty or not a regular file", StringComparison.Ordinal),
+                    $"{input}: expected one line reporting the empty file, got \"{string.Join("; ", log)}\"");
             }
             else
             {
@@ -97,13 +108,92 @@ public sealed class CorruptSaveCampaignTests : IDisposable
         Assert.True(loaded > 0, "no damaged input loaded at all");
         Assert.True(growth < MaxHeapGrowth, $"the heap grew by {growth} bytes over the campaign");
         _output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "corrupt saves ({0} form): {1} inputs, {2} loaded, {3} reported corrupt and moved aside; slowest load {4:F2} ms, " +
-            "{5} loads over {6} ms; most allocated by one load {7} bytes, heap growth over the campaign {8} bytes",
-            Campaign.FormName, count, loaded, corrupt, slowest, overTarget, TargetMilliseconds, mostBytes, growth));
+            "corrupt saves ({0} form): {1} inputs, {2} loaded ({9} different saves), {3} reported corrupt and moved aside, {10} empty and left alone; " +
+            "slowest load {4:F2} ms, {5} loads over {6} ms; most allocated by one load {7} bytes, heap growth over the campaign {8} bytes",
+            Campaign.FormName, count, loaded, corrupt, slowest, overTarget, TargetMilliseconds, mostBytes, growth, playable.Count, empty));
+
+        PlayEach(playable.Values.ToList(), Campaign.Size(12, int.MaxValue));
+    }
+
+    /// <summary>
+    /// Every different save that loaded (the short form: the first few) is played as the game plays it: a headless run
+    /// with the built-in player until its first wave ends, and <c>--show-save</c> prints it as JSON.
+    /// </summary>
+    private void PlayEach(List<SaveImage> saves, int most)
+    {
+        int played = 0;
+        long slowestFrames = 0;
+        foreach (var image in saves.Take(most))
+        {
+            string data = Path.Combine(_dir, "play-" + played);
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, SaveSystem.FileName), NrbfSaveWriter.ToBytes(image));
+            string what = $"save {played} (level {image.Level}, gold {image.Gold}, last wave {image.LastWave})";
+
+            var shown = new StringWriter();
+            var said = new StringWriter();
+            Assert.True(Varnholt.Desktop.ShowSaveCommand.Run(new Varnholt.Desktop.LaunchOptions { ShowSave = true, DataDirectory = data }, shown, said) == 0,
+                $"{what}: --show-save said \"{said}\"");
+            using (System.Text.Json.JsonDocument.Parse(shown.ToString()))
+            {
+            }
+
+            var watcher = new FirstWaveWatcher();
+            var errors = new StringWriter();
+            Fixtures.GameStateReset.Reset();
+            int code;
+            try
+            {
+                code = Varnholt.Desktop.HeadlessRunner.Run(new Varnholt.Desktop.LaunchOptions { Headless = true, Autoplay = true, Seed = 3, DataDirectory = data, Frames = 20_000 },
+                    TextWriter.Null, errors, watcher);
+            }
+            finally
+            {
+                Fixtures.GameStateReset.Reset();
+            }
+            Assert.True(code == 0, $"{what}: exit {code}, {errors}");
+            Assert.True(watcher.WaveEnded, $"{what}: no wave ended within {watcher.Frames} frames; the save: {image}");
+            Assert.True(watcher.Errors.Count == 0, $"{what}: {string.Join("; ", watcher.Errors)}");
+            slowestFrames = Math.Max(slowestFrames, watcher.Frames);
+            played++;
+        }
+        Assert.True(played > 0, "no loaded save was played");
+        _output.WriteLine($"played {played} of {saves.Count} different saves that loaded, each until its first wave ended (at most {slowestFrames} frames), and printed each with --show-save");
+    }
+
+    /// <summary>Stops a run when its first wave has ended; collects the error lines of its log.</summary>
+    private sealed class FirstWaveWatcher : Varnholt.Desktop.IHeadlessWatcher
+    {
+        public List<string> Errors { get; } = [];
+
+        public bool WaveEnded { get; private set; }
+
+        public long Frames { get; private set; }
+
+        public void Started(Engine.World world) => world.Log.LineWritten += line =>
+        {
+            if (line.Level == Engine.LogLevel.Error)
+                Errors.Add(line.Text);
+            if (line.Text.StartsWith("Wave ended!", StringComparison.Ordinal))
+                WaveEnded = true;
+        };
+
+        public void Stepped(Engine.World world)
+        {
+            Frames++;
+            if (WaveEnded)
+                world.Quit();
+        }
+
+        public void LevelEnded(Engine.World world, Autoplay.LevelResult result)
+        {
+        }
     }
 
     private static (SaveLoadResult Result, double Ms, long Allocated) LoadOnce(SaveFileStore store, byte[] bytes, List<string> log)
     {
+        // Each load is a start of its own: a store says once what it left alone.
+        store = new SaveFileStore(store.SavePath, log.Add);
         File.Delete(store.CorruptPath);
         File.WriteAllBytes(store.SavePath, bytes);
         log.Clear();

@@ -34,7 +34,8 @@ internal sealed class SaveMutator
     /// <summary>Input <paramref name="index"/> and a description of what was done to it.</summary>
     public (byte[] Bytes, string What) Make(int index)
     {
-        var rng = new Random(HashCode.Combine(_seed, index));
+        // Not HashCode.Combine: it is seeded afresh in every process, and a failing input must replay alone.
+        var rng = new Random(unchecked(_seed * 1_000_003 + index));
         var bytes = (byte[])_original.Clone();
         int steps = rng.Next(10) < 7 ? 1 : rng.Next(2, 4);
         var what = new List<string>(steps);

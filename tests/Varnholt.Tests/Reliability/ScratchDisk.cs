@@ -6,8 +6,9 @@ namespace Varnholt.Tests.Reliability;
 /// A data folder that can be made to refuse writes: on a small tmpfs of its own that is filled up ("full"), or made
 /// read-only (a read-only remount of that tmpfs; without mounts, chmod for a normal user or the immutable attribute for
 /// root, whom permissions do not stop). Mounting needs root and a machine that allows it; where it does not (or when
-/// <see cref="NoMountVariable"/> is "1"), the full disk is the kernel's /dev/full: the save's temporary file is a link
-/// to it, and every write into it fails with ENOSPC, "no space left on device", as on a full disk.
+/// <see cref="NoMountVariable"/> is "1"), a full disk is only to be had by the kernel failing the writes of a process
+/// under strace (the game never writes through a path that was there before, so /dev/full cannot be linked in):
+/// <see cref="IsMounted"/> tells the test which it has.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal sealed class ScratchDisk : IDisposable
@@ -24,12 +25,13 @@ internal sealed class ScratchDisk : IDisposable
 
     public string Dir { get; }
 
+    /// <summary>The folder is a tmpfs of its own, which can be filled.</summary>
+    public bool IsMounted => _mounted;
+
     /// <summary>What <see cref="Break"/> does on this machine, for the test's output.</summary>
     public string How { get; private set; } = "";
 
     public const string NoMountVariable = "VARNHOLT_NO_MOUNT";
-
-    private const string FullDevice = "/dev/full";
 
     public static ScratchDisk Create(int sizeKb = 256)
     {
@@ -50,31 +52,10 @@ internal sealed class ScratchDisk : IDisposable
             MakeReadOnly();
             return;
         }
-        if (_mounted)
-        {
-            Fill();
-            How = "a tmpfs filled to the last byte";
-            return;
-        }
-        LinkTempFileToFullDevice();
-        How = $"no tmpfs (mounts not allowed or switched off): the save's temporary file links to {FullDevice}, writes fail with ENOSPC";
-    }
-
-    /// <summary>
-    /// Keeps a full disk full for one more save: a failed save deletes its temporary file, which without a tmpfs is the
-    /// link to the full device.
-    /// </summary>
-    public void KeepBroken(string kind)
-    {
-        if (kind == "full" && !_mounted)
-            LinkTempFileToFullDevice();
-    }
-
-    private void LinkTempFileToFullDevice()
-    {
-        string temp = Path.Combine(Dir, Varnholt.Core.SaveSystem.FileName + ".tmp");
-        if (!File.Exists(temp))
-            File.CreateSymbolicLink(temp, FullDevice);
+        if (!_mounted)
+            throw new InvalidOperationException("only a tmpfs of its own can be filled");
+        Fill();
+        How = "a tmpfs filled to the last byte";
     }
 
     private void Fill()
@@ -140,7 +121,7 @@ internal sealed class ScratchDisk : IDisposable
         }
     }
 
-    private static bool Run(string file, params string[] args)
+    internal static bool Run(string file, params string[] args)
     {
         try
         {

@@ -8,9 +8,9 @@ namespace Varnholt.Tests.Reliability;
 
 /// <summary>
 /// The real executable playing on its own, killed outright (SIGKILL) at a random moment while it saves every few
-/// milliseconds, again and again on the same data folder: after every kill the save on disk decodes (the previous one or
-/// the new one, or only the backup when the kill fell between the two renames), the next start loads exactly that save
-/// and puts it back in place, and progress never goes back.
+/// milliseconds, again and again on the same data folder: after every kill save.alf is there and decodes (the previous
+/// save or the new one; it is never missing, not even for an instant), the next start loads exactly that save, and
+/// progress never goes back.
 /// </summary>
 public sealed class TornSaveCampaignTests : IDisposable
 {
@@ -38,46 +38,34 @@ public sealed class TornSaveCampaignTests : IDisposable
         int kills = Campaign.Size(10, 200);
         var rng = new Random(Seed);
         var store = new SaveFileStore(Path.Combine(_data, SaveSystem.FileName), _ => { });
-        int onlyBackup = 0, withTemp = 0, withBackup = 0;
+        int withTemp = 0, withBackup = 0;
         int lastLevel = -1;
         for (int k = 0; k < kills; k++)
         {
             int delay = rng.Next(MaxKillDelayMs + 1);
             KillWhileSaving(k, delay);
 
-            bool hasSave = File.Exists(store.SavePath);
             if (File.Exists(store.TempPath))
                 withTemp++;
             if (File.Exists(store.BackupPath))
                 withBackup++;
             string kill = $"kill {k + 1} ({delay} ms into saving)";
-            SaveImage onDisk;
-            if (hasSave)
-            {
-                onDisk = Decode(store.SavePath, kill);
-            }
-            else
-            {
-                // Between moving the old save to the backup and the new one into place.
-                onlyBackup++;
-                Assert.True(File.Exists(store.BackupPath), $"{kill}: neither a save nor a backup is left");
-                onDisk = Decode(store.BackupPath, kill);
-            }
+            Assert.True(File.Exists(store.SavePath), $"{kill}: save.alf is missing");
+            var onDisk = Decode(store.SavePath, kill);
 
-            // The next start: the same save, put back in place when only the backup was left; nothing called corrupt.
+            // The next start: the same save; nothing called corrupt.
             var log = new List<string>();
             var next = new SaveFileStore(store.SavePath, log.Add).Load();
             Assert.True(next.IsLoaded, $"{kill}: the next start found no save ({string.Join("; ", log)})");
             Assert.Equal(onDisk, next.Image);
-            Assert.Equal(hasSave ? SaveSource.SaveFile : SaveSource.Backup, next.Source);
+            Assert.Equal(SaveSource.SaveFile, next.Source);
             Assert.DoesNotContain(log, l => l.Contains("corrupt", StringComparison.Ordinal));
             Assert.Equal(onDisk, Decode(store.SavePath, kill + ", after the next start"));
 
             Assert.True(onDisk.Level >= lastLevel, $"{kill}: the save went back from level {lastLevel} to {onDisk.Level}");
             lastLevel = onDisk.Level;
         }
-        _output.WriteLine($"torn saves ({Campaign.FormName} form): {kills} kills, {kills} saves decoded, 0 torn; " +
-            $"{onlyBackup} kills between the two renames (only the backup left, restored by the next start), " +
+        _output.WriteLine($"torn saves ({Campaign.FormName} form): {kills} kills, {kills} saves decoded, 0 torn, 0 without save.alf; " +
             $"{withBackup} with a backup, {withTemp} with a temporary file left; reached game level {lastLevel + 1}");
     }
 

@@ -1,4 +1,5 @@
 using Varnholt.Core.Save;
+using Varnholt.Tests.Support;
 
 namespace Varnholt.Tests.Save;
 
@@ -115,7 +116,7 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(Image(backupLevel ?? 1), ReadSave(store.BackupPath));
     }
 
-    public static TheoryData<string> CorruptContents => ["empty", "truncated", "garbage", "oversized"];
+    public static TheoryData<string> CorruptContents => ["level below zero", "truncated", "garbage", "oversized"];
 
     [Theory]
     [MemberData(nameof(CorruptContents))]
@@ -124,7 +125,7 @@ public sealed class SaveFileStoreTests : IDisposable
         var valid = NrbfSaveWriter.ToBytes(Image(3));
         byte[] bytes = content switch
         {
-            "empty" => [],
+            "level below zero" => NrbfSaveWriter.ToBytes(Image(3) with { Level = -1 }),
             "truncated" => valid[..(valid.Length / 2)],
             "garbage" => "not a save"u8.ToArray(),
             _ => [.. valid, .. new byte[NrbfSaveReader.MaxSaveSize]],
@@ -141,7 +142,7 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.DoesNotContain('\n', line);
     }
 
-    public static TheoryData<string> CrashPoints => ["temp file written", "temp file half written", "old save moved to backup"];
+    public static TheoryData<string> CrashPoints => ["temp file written", "temp file half written", "backup half copied"];
 
     [Theory]
     [MemberData(nameof(CrashPoints))]
@@ -161,8 +162,7 @@ public sealed class SaveFileStoreTests : IDisposable
                 File.WriteAllBytes(store.TempPath, next[..100]);
                 break;
             default:
-                File.Move(SavePath, store.BackupPath);
-                File.WriteAllBytes(store.TempPath, next);
+                File.WriteAllBytes(store.BackupPath, File.ReadAllBytes(SavePath)[..50]);
                 break;
         }
 
@@ -173,6 +173,137 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.True(store.TrySave(Image(3)));
         Assert.Equal(Image(3), NewStore().Load().Image);
         Assert.Equal(Image(1), ReadSave(store.BackupPath));
+    }
+
+    public static TheoryData<string, SaveImage> UnplayableSaves => new()
+    {
+        { "level is -1", Image(3) with { Level = -1 } },
+        { "gold is NaN", Image(3) with { Gold = double.NaN } },
+        { "gold is -Infinity", Image(3) with { Gold = double.NegativeInfinity } },
+        { "income track's level is -2", Image(3) with { Income = Track with { Level = -2 } } },
+        { "cannon track's highest level is -1", Image(3) with { Cannon = Track with { MaxLevel = -1 } } },
+        { "damage track's base price is -10", Image(3) with { Damage = Track with { BaseCost = -10f } } },
+        { "attack speed track's price factor is NaN", Image(3) with { AttackSpeed = Track with { BaseCostCoefficient = float.NaN } } },
+        { "cannon track's effect factor is 0", Image(3) with { Cannon = Track with { MultiplierCoefficient = 0f } } },
+        { "income track's effect factor 3.4028235E+38 makes an infinite effect", Image(3) with { Income = Track with { MultiplierCoefficient = float.MaxValue, Level = 3 } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableSaves))]
+    public void A_save_that_decodes_to_values_the_game_cannot_play_is_moved_aside_and_the_backup_used(string reason, SaveImage bad)
+    {
+        var notices = new List<string>();
+        var store = new SaveFileStore(SavePath, _log.Add, notices.Add);
+        store.TrySave(Image(1));
+        store.TrySave(Image(2));
+        var badBytes = NrbfSaveWriter.ToBytes(bad);
+        File.WriteAllBytes(SavePath, badBytes);
+
+        var loaded = new SaveFileStore(SavePath, _log.Add, notices.Add).Load();
+
+        Assert.Equal((Image(1), SaveSource.Backup), (loaded.Image, loaded.Source));
+        Assert.Equal(badBytes, File.ReadAllBytes(store.CorruptPath));
+        Assert.Contains(reason, _log[0], StringComparison.Ordinal);
+        var notice = Assert.Single(notices);
+        Assert.StartsWith("Save restored from the backup", notice, StringComparison.Ordinal);
+        Assert.Contains(reason, notice, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(1000)]
+    [InlineData(-5)]
+    public void Any_last_wave_loads_as_it_is(int lastWave)
+    {
+        Assert.True(NewStore().TrySave(Image(2) with { LastWave = lastWave }));
+        Assert.Equal(lastWave, NewStore().Load().Image!.Value.LastWave);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Deleting_the_save_starts_a_new_game_and_leaves_the_backup_as_it_is()
+    {
+        var store = NewStore();
+        store.TrySave(Image(1));
+        store.TrySave(Image(2));
+        File.Delete(SavePath);
+
+        Assert.Same(SaveLoadResult.None, NewStore().Load());
+        Assert.False(File.Exists(SavePath));
+        Assert.Equal(Image(1), ReadSave(store.BackupPath));
+        Assert.Contains("a new game starts", Assert.Single(_log), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> OddEntries()
+    {
+        var kinds = new TheoryData<string> { "empty", "pipe", "folder", "link to a pipe" };
+        // Root reads whatever the permissions say.
+        if (!Environment.IsPrivilegedProcess)
+            kinds.Add("no read permission");
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void A_save_file_that_cannot_be_read_is_left_where_it_is_and_nothing_is_saved_over_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var store = NewStore();
+        store.TrySave(Image(1));
+        store.TrySave(Image(2));
+        File.Delete(SavePath);
+        switch (kind)
+        {
+            case "empty": File.WriteAllBytes(SavePath, []); break;
+            case "pipe": OddFiles.MakePipe(SavePath); break;
+            case "folder": Directory.CreateDirectory(SavePath); break;
+            case "link to a pipe": OddFiles.MakePipe(SavePath + ".pipe"); File.CreateSymbolicLink(SavePath, SavePath + ".pipe"); break;
+            default: File.WriteAllBytes(SavePath, NrbfSaveWriter.ToBytes(Image(2))); File.SetUnixFileMode(SavePath, UnixFileMode.UserWrite); break;
+        }
+        var notices = new List<string>();
+        var next = new SaveFileStore(SavePath, _log.Add, notices.Add);
+
+        var loaded = OddFiles.Within(next.Load, $"loading with a {kind} in place of the save");
+        bool saved = OddFiles.Within(() => next.TrySave(Image(3)), "saving");
+
+        Assert.Equal((Image(1), SaveSource.Backup), (loaded.Image, loaded.Source));
+        Assert.False(saved);
+        Assert.Contains("left as it is", next.LastFailure, StringComparison.Ordinal);
+        Assert.True(File.Exists(SavePath) || Directory.Exists(SavePath), "the entry is still there");
+        Assert.False(File.Exists(next.CorruptPath));
+        Assert.Equal(Image(1), ReadSave(store.BackupPath));
+        Assert.Contains(notices, n => n.StartsWith("Playing without saving: save.alf ", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log, l => l.Contains('\n'));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void A_backup_that_cannot_be_written_costs_the_backup_not_the_save(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var store = NewStore();
+        store.TrySave(Image(1));
+        if (kind == "pipe")
+            OddFiles.MakePipe(store.BackupPath);
+        else
+            Directory.CreateDirectory(Path.Combine(store.BackupPath, "inside"));
+
+        Assert.True(OddFiles.Within(() => store.TrySave(Image(2)), "saving with a " + kind + " as the backup"));
+        Assert.True(OddFiles.Within(() => store.TrySave(Image(3)), "saving again"));
+
+        Assert.Equal(Image(3), ReadSave(SavePath));
+        if (kind == "pipe")
+        {
+            Assert.Equal(Image(2), ReadSave(store.BackupPath));
+            Assert.Empty(_log);
+        }
+        else
+        {
+            Assert.Contains("Could not keep the previous save", Assert.Single(_log), StringComparison.Ordinal);
+        }
     }
 
     public static TheoryData<string> WriteFailures => ["read-only folder", "temp path taken by a folder"];

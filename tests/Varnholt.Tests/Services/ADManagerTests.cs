@@ -1,3 +1,4 @@
+using Varnholt.Engine;
 using Varnholt.Engine.Services;
 using Varnholt.Services;
 using Varnholt.Tests.Fixtures;
@@ -85,7 +86,7 @@ public sealed class ADManagerTests
             int loads = ads.Loads.Count;
             ads.FailLoad(unit);
             double failedAt = rig.GameSeconds;
-            rig.Host.RunUntil(() => ads.Loads.Count > loads, 70 * 60);
+            rig.Host.RunUntil(() => ads.Loads.Count > loads, 70 * 60, "the ads manager asks for another load");
             return rig.GameSeconds - failedAt;
         }
 
@@ -243,7 +244,7 @@ public sealed class ADManagerTests
     [Theory]
     [InlineData("{ \"AdSdkKey\": \"short-key\" }", "AdSdkKey")]
     [InlineData("{ \"InterstitialAdUnitId\": \"0B8ABF5F4CDFBFE7\" }", "InterstitialAdUnitId")]
-    [InlineData("{ \"FillRate\": 2 }", "FillRate")]
+    [InlineData("{ \"FillRate\": \"NaN\" }", "FillRate")]
     [InlineData("{ \"AdSdkKey\": ", "line")]
     public void A_malformed_configuration_is_logged_leaves_ads_unavailable_and_the_game_continues(string adsJson, string named)
     {
@@ -260,6 +261,19 @@ public sealed class ADManagerTests
         Assert.Contains("Ads are unavailable", error.Text);
         Assert.Contains(AdsConfiguration.OverrideFileName, error.Text);
         Assert.Contains(named, error.Text);
+    }
+
+    [Fact]
+    public void A_tuning_value_out_of_range_is_logged_with_its_line_and_the_default_used_and_ads_stay_on()
+    {
+        using var rig = new AdsRig("{\n  \"FillRate\": 1,\n  \"FailFirstLoads\": 2147483647\n}");
+
+        Assert.True(rig.Manager.AdsAvailable);
+        Assert.Empty(rig.Errors);
+        var warning = Assert.Single(rig.Host.World.Log.Recent.Lines(), l => l.Level == LogLevel.Warning && l.Text.Contains("FailFirstLoads", StringComparison.Ordinal));
+        Assert.EndsWith($"{AdsConfiguration.OverrideFileName}, line 3, field 'FailFirstLoads': must be from 0 to 10 loads, not 2147483647; using the default 0",
+            warning.Text);
+        Assert.Contains("Ads.SetSdkKey", rig.Journal.Entries);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Varnholt.Engine.Testing;
 using Varnholt.Services;
 using Varnholt.Tests.Fixtures;
 
@@ -25,13 +24,13 @@ public sealed class AdsConfigurationTests : IDisposable
     [Fact]
     public void The_shipped_configuration_is_well_formed_and_loads_through_the_resource_store()
     {
-        using var host = new TestHost();
-        GameContent.Install(host.World);
+        using var host = new GameFixture();
 
         var config = AdsConfiguration.Load(host.World);
         var asset = host.World.Resources.Load<AdsConfiguration>(AdsConfiguration.ResourcePath);
 
         Assert.True(config.IsValid, config.Problem);
+        Assert.Empty(config.Corrections);
         Assert.Same(config, AdsConfiguration.Load(host.World));
         Assert.Equal((config.AdSdkKey, config.InterstitialAdUnitId, config.RewardedAdUnitId), (asset.AdSdkKey, asset.InterstitialAdUnitId, asset.RewardedAdUnitId));
         Assert.Equal(1f, config.LoadLatencySeconds);
@@ -87,11 +86,44 @@ public sealed class AdsConfigurationTests : IDisposable
         Assert.Contains($"field '{field}': must be 16 lowercase hexadecimal digits", config.Problem);
     }
 
+    /// <summary>The issue's soft lock (no ad ever ready) and other out-of-range tuning: each value is put back to its default.</summary>
     [Theory]
-    [InlineData("{ \"FillRate\": -0.5 }", "field 'FillRate'")]
-    [InlineData("{ \"AdDurationSeconds\": 0 }", "field 'AdDurationSeconds'")]
-    [InlineData("{ \"FailFirstLoads\": -1 }", "field 'FailFirstLoads'")]
+    [InlineData("FillRate", "-0.5", "must be from 0 to 1, not -0.5; using the default 1")]
+    [InlineData("FailFirstLoads", "2147483647", "must be from 0 to 10 loads, not 2147483647; using the default 0")]
+    [InlineData("DisplayFailureRate", "1.5", "must be from 0 to 1, not 1.5; using the default 0")]
+    [InlineData("LoadLatencySeconds", "1e30", "must be from 0 to 30 s, not 1E+30; using the default 1")]
+    [InlineData("AdDurationSeconds", "3e38", "must be from 1 to 30 s, not 3E+38; using the default 5")]
+    [InlineData("CloseAfterSeconds", "-1e-30", "must be from 0 to 30 s, not -1E-30; using the default 2")]
+    public void An_override_value_out_of_range_is_corrected_to_its_default_with_file_line_and_field(string field, string value, string message)
+    {
+        WriteShipped();
+        File.WriteAllText(Override, $"// tuning for a test\n{{\n  \"RewardedAdUnitId\": \"aaaaaaaaaaaaaaaa\",\n  \"{field}\": {value}\n}}");
+
+        var config = AdsConfiguration.Read(Shipped, Override);
+
+        Assert.True(config.IsValid, config.Problem);
+        Assert.Equal($"{Override}, line 4, field '{field}': {message}", Assert.Single(config.Corrections));
+        // The rest of the override still counts.
+        Assert.Equal("aaaaaaaaaaaaaaaa", config.RewardedAdUnitId);
+    }
+
+    /// <summary>The edges themselves and negative zero are in range.</summary>
+    [Theory]
+    [InlineData("{ \"FillRate\": 0, \"DisplayFailureRate\": 1, \"FailFirstLoads\": 10, \"LoadLatencySeconds\": -0 }")]
+    [InlineData("{ \"AdDurationSeconds\": 1, \"CloseAfterSeconds\": 30, \"LoadLatencySeconds\": 30 }")]
+    [InlineData("{ \"AdDurationSeconds\": 30, \"CloseAfterSeconds\": 0, \"FillRate\": 1e-30 }")]
+    public void Values_at_the_ends_of_their_ranges_are_taken_as_they_are(string json)
+    {
+        WriteShipped();
+        File.WriteAllText(Override, json);
+        var config = AdsConfiguration.Read(Shipped, Override);
+        Assert.True(config.IsValid, config.Problem);
+        Assert.Empty(config.Corrections);
+    }
+
+    [Theory]
     [InlineData("{ \"FillRate\": \"half\" }", "field 'FillRate'")]
+    [InlineData("{ \"FillRate\": \"NaN\" }", "field 'FillRate'")]
     [InlineData("{ \"AdSdkKeyy\": \"x\" }", "AdSdkKeyy")]
     [InlineData("{\n  \"FillRate\": 1,\n  oops\n}", "line 3")]
     [InlineData("[]", "must hold one JSON object")]
@@ -103,6 +135,19 @@ public sealed class AdsConfigurationTests : IDisposable
         Assert.False(config.IsValid);
         Assert.Contains(Override, config.Problem);
         Assert.Contains(where, config.Problem);
+    }
+
+    [Fact]
+    public void An_override_that_is_a_pipe_is_reported_without_blocking()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        WriteShipped();
+        Support.OddFiles.MakePipe(Override);
+        var config = Support.OddFiles.Within(() => AdsConfiguration.Read(Shipped, Override), "reading the ads override");
+        Assert.False(config.IsValid);
+        Assert.Contains(Override, config.Problem);
+        Assert.Contains("not a regular file", config.Problem);
     }
 
     [Fact]

@@ -9,11 +9,11 @@ namespace Varnholt.Tests.Services;
 /// <summary>A world with the fake services and a started ads manager; the fake ad service has finished its start-up unless told otherwise.</summary>
 internal sealed class AdsRig : IDisposable
 {
+    private readonly GameFixture _game;
+
     public AdsRig(string? adsOverride = null, Action<FakeServices>? beforeStart = null, bool completeInitialization = true)
     {
-        GameStateReset.Reset();
-        Host = new TestHost();
-        GameContent.Install(Host.World);
+        _game = new GameFixture();
         Fakes = FakeServices.Install(Host.World);
         if (adsOverride is not null)
         {
@@ -28,7 +28,7 @@ internal sealed class AdsRig : IDisposable
             Fakes.Ads.CompleteInitialization();
     }
 
-    public TestHost Host { get; }
+    public TestHost Host => _game.Host;
 
     public FakeServices Fakes { get; }
 
@@ -48,9 +48,5 @@ internal sealed class AdsRig : IDisposable
 
     public IEnumerable<LogLine> Errors => Host.World.Log.Recent.Lines().Where(l => l.Level == LogLevel.Error);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStateReset.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 }

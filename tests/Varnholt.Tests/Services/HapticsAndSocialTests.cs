@@ -11,14 +11,14 @@ namespace Varnholt.Tests.Services;
 [Collection(GameCollection.Name)]
 public sealed class HapticsAndSocialTests : IDisposable
 {
+    private readonly GameFixture _game;
     private readonly TestHost _host;
     private readonly FakeServices _fakes;
 
     public HapticsAndSocialTests()
     {
-        GameStateReset.Reset();
-        _host = new TestHost();
-        GameContent.Install(_host.World);
+        _game = new GameFixture();
+        _host = _game.Host;
         _fakes = FakeServices.Install(_host.World);
         _host.SetBuildList(
             new SceneDefinition("Lobby", scene => ServicesFactory.CreatePersistent(scene)),
@@ -27,8 +27,7 @@ public sealed class HapticsAndSocialTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
     }
 
     private void LoadLobby()

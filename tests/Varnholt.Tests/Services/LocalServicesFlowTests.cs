@@ -11,28 +11,27 @@ namespace Varnholt.Tests.Services;
 [Collection(GameCollection.Name)]
 public sealed class LocalServicesFlowTests : IDisposable
 {
+    private readonly GameFixture _game;
     private readonly TestHost _host;
     private readonly LocalServices _services;
 
     public LocalServicesFlowTests()
     {
-        GameStateReset.Reset();
-        _host = new TestHost();
-        GameContent.Install(_host.World);
+        _game = new GameFixture();
+        _host = _game.Host;
         _services = GameServices.InstallLocal(_host.World);
         _host.LoadScene(scene => ServicesFactory.CreatePersistent(scene), "Lobby");
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameStateReset.Reset();
+        _game.Dispose();
     }
 
     private ADManager Manager => ADManager.instance!;
 
     private void WaitForInterstitial() =>
-        _host.RunUntil(() => _services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId), 300);
+        _host.RunUntil(() => _services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId), 300, "an interstitial is loaded");
 
     private void WriteRemote(string json)
     {
@@ -47,14 +46,14 @@ public sealed class LocalServicesFlowTests : IDisposable
         Assert.True(Manager.isAdActive);
 
         WriteRemote("{\"AD_Activity\": \"FALSE\"}");
-        _host.RunUntil(() => !Manager.isAdActive, 60);
+        _host.RunUntil(() => !Manager.isAdActive, 60, "the ad closes");
         int dismissed = 0;
         Manager.ShowInterstitial(null, () => dismissed++);
         Assert.Equal(1, dismissed);
         Assert.False(_services.Ads.Overlay.IsShowing);
 
         WriteRemote("{\"AD_Activity\": \"TRUE\"}");
-        _host.RunUntil(() => Manager.isAdActive, 60);
+        _host.RunUntil(() => Manager.isAdActive, 60, "an ad shows");
     }
 
     [Fact]
@@ -67,7 +66,7 @@ public sealed class LocalServicesFlowTests : IDisposable
         Assert.True(_services.Ads.Overlay.IsShowing);
         Assert.Equal(GameServices.HouseAdTitle, _services.Ads.Overlay.Title);
 
-        int frames = _host.RunUntil(() => dismissed > 0, 600);
+        int frames = _host.RunUntil(() => dismissed > 0, 600, "the interstitial is dismissed");
         _host.Advance(2f);
 
         Assert.InRange(frames / 60f, 4.9f, 5.2f);

@@ -28,7 +28,7 @@ public sealed class BossWarningTests
         Assert.False(warning.IsShowing);
 
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0 || WaveManager.IsBossIndex(s.Machine.WaveIndex) && s.Machine.IsStarted, 10);
+        s.Host.RunUntil(() => s.Machine.WaveTimer > 0 || WaveManager.IsBossIndex(s.Machine.WaveIndex) && s.Machine.IsStarted, 10, "the wave starts");
         s.Host.Step();
         Assert.Equal(boss, warning.IsShowing);
         Assert.Equal(boss, warning.banner!.ActiveInHierarchy);

@@ -36,7 +36,7 @@ public sealed class LevelSummaryEndToEndTests
         Assert.Equal(0, tracker.Tally.PlayTime);
 
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => tracker.Tally.Kills >= 3 && tracker.Tally.TurretDamageTotal > 0, 6000);
+        s.Host.RunUntil(() => tracker.Tally.Kills >= 3 && tracker.Tally.TurretDamageTotal > 0, 6000, "three kills, with turret damage among the hits");
         s.Hero.healthComponent!.TakeDamage(100f);
 
         Assert.True(GameSession.IsShown(s.Hub.failPanel));
@@ -63,7 +63,7 @@ public sealed class LevelSummaryEndToEndTests
 
         int loadsBefore = s.LoadedScenes.Count;
         s.Press(s.Hub.failPanel.Button);
-        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120);
+        s.Host.RunUntil(() => s.LoadedScenes.Count > loadsBefore, 120, "the next scene loads");
         s.WaitForGameScene();
 
         var retry = LevelStatsTracker.instance!;
@@ -78,7 +78,7 @@ public sealed class LevelSummaryEndToEndTests
         using var s = new GameSession(seed: 4, save: Save(lastWave: 15, damage: 40, cannon: 4));
         s.WaitForGameScene();
         s.Press(s.Hub.startPanel.Button);
-        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000);
+        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000, "the level-won panel shows");
 
         var tally = LevelStatsTracker.instance!.Tally;
         Assert.True(LevelStatsTracker.instance.Won);

@@ -65,7 +65,7 @@ public sealed class LevelTallyTests
         }
         else
         {
-            arena.Host.RunUntil(() => enemy.GetStatus == IDamageable.Status.Dead, 2000);
+            arena.Host.RunUntil(() => enemy.GetStatus == IDamageable.Status.Dead, 2000, "the enemy dies");
         }
 
         Assert.Equal(IDamageable.Status.Dead, enemy.GetStatus);

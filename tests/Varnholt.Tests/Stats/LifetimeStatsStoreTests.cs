@@ -45,6 +45,52 @@ public sealed class LifetimeStatsStoreTests : IDisposable
         return tally;
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to a pipe")]
+    [InlineData("folder")]
+    public void A_statistics_entry_that_is_not_a_readable_file_is_left_alone_and_not_written_over(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string path = Path.Combine(_folder, LifetimeStatsStore.FileName);
+        switch (kind)
+        {
+            case "pipe": Support.OddFiles.MakePipe(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: Support.OddFiles.MakePipe(path + ".pipe"); File.CreateSymbolicLink(path, path + ".pipe"); break;
+        }
+        var store = Store();
+        bool recorded = Support.OddFiles.Within(() => store.Record(Tally(1, 1f, 0f, 0f, 1, 1, 1), won: true), "recording an attempt");
+
+        Assert.False(recorded);
+        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Text.Contains("not a regular file") || l.Text.Contains("folder"));
+        Assert.True(kind == "folder" ? Directory.Exists(path) : new FileInfo(path).Exists);
+        Assert.False(File.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void Totals_at_their_largest_stay_there_and_the_file_is_kept()
+    {
+        var full = new LifetimeStats
+        {
+            LevelsWon = int.MaxValue, LevelsLost = int.MaxValue, Kills = long.MaxValue, HeroDamage = double.MaxValue,
+            GoldEarned = double.MaxValue, PlayTime = double.MaxValue, MeteorDamage = 1e308,
+        };
+        Assert.True(Store().Save(full));
+        var broken = Tally(5, float.MaxValue, 10f, float.MaxValue, double.PositiveInfinity, double.MaxValue, 7);
+        Assert.True(Store().Record(broken, won: true));
+        Assert.True(Store().Record(broken, won: false));
+
+        var stats = Store().Load();
+        Assert.Equal((int.MaxValue, int.MaxValue, long.MaxValue), (stats.LevelsWon, stats.LevelsLost, stats.Kills));
+        Assert.Equal((double.MaxValue, double.MaxValue, double.MaxValue), (stats.HeroDamage, stats.GoldEarned, stats.PlayTime));
+        Assert.True(double.IsFinite(stats.MeteorDamage));
+        Assert.Equal(20, stats.TurretDamage[1]);
+        Assert.DoesNotContain(_lines, l => l.Level == LogLevel.Error);
+        Assert.False(File.Exists(Path.Combine(_folder, LifetimeStatsStore.FileName + ".corrupt")));
+    }
+
     [Fact]
     public void Attempts_add_up_across_stores_and_the_file_holds_no_temporary_left_over()
     {

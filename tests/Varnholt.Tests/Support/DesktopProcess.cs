@@ -27,10 +27,16 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(needsWindow, timeout, (1280, 720), args);
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(DesktopDll, needsWindow, timeout, (1280, 720), args);
 
     /// <summary>Runs the executable; a virtual screen, where one is needed, is <paramref name="screen"/> pixels.</summary>
-    public static Result Run(bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, params string[] args)
+    public static Result Run(bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, params string[] args) =>
+        Run(DesktopDll, needsWindow, timeout, screen, args);
+
+    /// <summary>Runs a copy of the executable (its own Resources beside it) without a window.</summary>
+    public static Result Run(string dll, TimeSpan timeout, params string[] args) => Run(dll, needsWindow: false, timeout, (1280, 720), args);
+
+    private static Result Run(string dll, bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsWindow && !HasDisplay)
@@ -45,7 +51,7 @@ public static class DesktopProcess
         {
             psi.FileName = "dotnet";
         }
-        psi.ArgumentList.Add(DesktopDll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -33,7 +33,7 @@ public sealed class CheckpointPanelTests
     {
         var ui = new UiScene(withSpawner: true, withAds: true);
         ui.Host.Step();
-        var machine = new WaveManager(LevelManager.instance!.CurrentLevel, GameSettings.Load(), 5, null, null, null, null, null, null, null, null);
+        var machine = new WaveManager(ui.World, LevelManager.instance!.CurrentLevel, GameSettings.Load(ui.World), 5, null, null, null, null, null, null, null, null);
         LevelManager.instance.waveManager = machine;
         machine.StartCall();
         // An income track at multiplier 1: every gold gain counts twice.

@@ -103,7 +103,7 @@ public sealed class HudFeedbackTests
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"BOOST {length:0.0}s"), badge.label!.Value);
         Assert.InRange(badge.fill!.FillAmount, 0.9f, 1f);
 
-        s.Host.RunUntil(() => !BoostHandler.IsBoost, (int)(length * 60f) + 30);
+        s.Host.RunUntil(() => !BoostHandler.IsBoost, (int)(length * 60f) + 30, "the boost ends");
         s.Host.Step();
         Assert.False(badge.badge.ActiveSelf);
     }

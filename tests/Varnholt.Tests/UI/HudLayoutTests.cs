@@ -58,8 +58,11 @@ public sealed class HudLayoutTests
     public void At_the_start_of_a_level_every_part_fits_every_window_and_scale_without_overlapping()
     {
         using var ui = new UiScene();
+        // A notice about the save, as a start after a failed write shows it, over the start button.
+        GameNotices.Of(ui.World).Post("The game could not be saved", lasting: true);
         ui.Host.Step();
-        var problems = ProblemsEverywhere(ui.World, "start", [HudElements.TopBar, HudElements.Gold, HudElements.StartButton, .. HudElements.Upgrades]);
+        var problems = ProblemsEverywhere(ui.World, "start",
+            [HudElements.TopBar, HudElements.Gold, HudElements.StartButton, HudElements.Notice, .. HudElements.Upgrades]);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -75,9 +78,10 @@ public sealed class HudLayoutTests
         s.Press(s.Hub.startPanel.Button);
         s.Host.Step(2);
         s.World.FindObjectOfType<BoostHandler>()!.StartBoost();
+        GameNotices.Of(s.World).Post("The game could not be saved", lasting: true);
         // The boost lasts a few seconds of game time; the table's frames are far fewer.
         var problems = ProblemsEverywhere(s.World, "boss wave",
-            HudElements.BossBar, HudElements.BossWarning, HudElements.Boost, HudElements.WaveBar, HudElements.Meteor);
+            HudElements.BossBar, HudElements.BossWarning, HudElements.Boost, HudElements.WaveBar, HudElements.Meteor, HudElements.Notice);
 
         var h = s.Hub;
         var modals = new (Panel Panel, string Name)[]

@@ -22,7 +22,7 @@ public sealed class PanelTests
 
         panel.SetPanel(false, ui.Handler, 0.1f);
         double from = ui.World.Time.TimeAsDouble;
-        int frames = ui.Host.RunUntil(() => !panel.panel.ActiveSelf, 30);
+        int frames = ui.Host.RunUntil(() => !panel.panel.ActiveSelf, 30, "the panel hides");
         Assert.InRange(ui.World.Time.TimeAsDouble - from, 0.1 - 1e-6, 0.1 + ui.Host.StepSeconds + 1e-6);
         Assert.True(frames >= 6);
     }

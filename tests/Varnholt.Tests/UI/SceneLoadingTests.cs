@@ -41,7 +41,7 @@ public sealed class SceneLoadingTests
             {
                 bars.Add(bar.Value);
                 return journal.Count >= 3;
-            }, 20);
+            }, 20, "the three scene-loaded events are raised");
 
             Assert.Equal(["2 begin, lobby cover up", "6 changed 1, lobby cover up, game cover up", "6 game loaded"], journal);
             // Frame by frame from the request: untouched, 0 at the first poll, then 0.3, 0.6 and 0.9 of 0.9.
@@ -50,7 +50,7 @@ public sealed class SceneLoadingTests
             Assert.Equal("up", GameCover());
 
             // The game scene's own cover comes down 0.1 s after the load.
-            int frames = scenes.Host.RunUntil(() => TwoScenes.GameReady, 20);
+            int frames = scenes.Host.RunUntil(() => TwoScenes.GameReady, 20, "the game scene is ready");
             Assert.InRange(frames, 5, 7);
             Assert.DoesNotContain("late listener", journal);
         }
@@ -68,7 +68,7 @@ public sealed class SceneLoadingTests
     {
         using var scenes = new TwoScenes();
         scenes.Boot();
-        scenes.Host.RunUntil(() => TwoScenes.GameReady, 60);
+        scenes.Host.RunUntil(() => TwoScenes.GameReady, 60, "the game scene is ready");
         var first = UIHandler.instance!;
         var loads = new List<int>();
         void Changed(int index) => loads.Add(index);
@@ -90,11 +90,11 @@ public sealed class SceneLoadingTests
                 Assert.True(TwoScenes.Shown(first.TitlePanel));
                 Assert.Equal(1, GameManager.instance!.Level);
                 Assert.Equal(-1, LevelManager.instance!.LastWave);
-                Assert.True(SaveSystem.TryGetSaveData(out var save));
+                Assert.True(SaveSystem.TryGetSaveData(scenes.World, out var save));
                 Assert.Equal(1, ((GameManager.PersistentData)save.GameManagerData).level);
                 Assert.Equal(-1, ((LevelManager.PersistentData)save.LevelManagerData).lastWave);
 
-                scenes.Host.RunUntil(() => TwoScenes.GameReady && !ReferenceEquals(UIHandler.instance, first), 120);
+                scenes.Host.RunUntil(() => TwoScenes.GameReady && !ReferenceEquals(UIHandler.instance, first), 120, "a new game scene is ready");
                 // One frame, then 0.1 s of game time.
                 double dt = scenes.Host.StepSeconds;
                 Assert.InRange(beganAt - pressedAt, 0.1 + dt - 1e-6, 0.1 + 2 * dt + 1e-6);
@@ -118,9 +118,9 @@ public sealed class SceneLoadingTests
     {
         using var scenes = new TwoScenes();
         scenes.Boot();
-        scenes.Host.RunUntil(() => TwoScenes.GameReady, 60);
+        scenes.Host.RunUntil(() => TwoScenes.GameReady, 60, "the game scene is ready");
         GameManager.instance!.SetGold(100);
-        SaveSystem.Save();
+        SaveSystem.Save(scenes.World);
         GameManager.instance.SetGold(999);
         var first = UIHandler.instance!;
         first.failPanel.SetPanel(true);
@@ -128,7 +128,7 @@ public sealed class SceneLoadingTests
 
         scenes.Host.Tap(first.failPanel.Button!.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center);
         Assert.True(TwoScenes.Shown(first.TitlePanel));
-        scenes.Host.RunUntil(() => TwoScenes.GameReady && !ReferenceEquals(UIHandler.instance, first), 120);
+        scenes.Host.RunUntil(() => TwoScenes.GameReady && !ReferenceEquals(UIHandler.instance, first), 120, "a new game scene is ready");
 
         Assert.Equal(100, GameManager.Gold);
         Assert.Equal("100", UIHandler.instance!.HudUpper.GoldText!.Value);

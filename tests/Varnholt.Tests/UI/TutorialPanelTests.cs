@@ -12,7 +12,7 @@ public sealed class TutorialPanelTests
     {
         using var ui = new UiScene(withSpawner: true);
         ui.Host.Step();
-        float boostTime = GameSettings.Load().BoostTime;
+        float boostTime = GameSettings.Load(ui.World).BoostTime;
         int starts = 0;
         void Started() => starts++;
         BoostHandler.OnBoostStarted += Started;

@@ -14,15 +14,15 @@ namespace Varnholt.Tests.UI;
 /// </summary>
 internal sealed class TwoScenes : IDisposable
 {
+    private readonly GameFixture _game;
+
     public TwoScenes(int seed = 5)
     {
-        GameStateReset.Reset();
-        Host = new TestHost(seed);
-        GameContent.Install(Host.World);
+        _game = new GameFixture(seed);
         Host.SetBuildList(new SceneDefinition("Lobby", BuildLobby), new SceneDefinition("Game", BuildGame));
     }
 
-    public TestHost Host { get; }
+    public TestHost Host => _game.Host;
 
     public World World => Host.World;
 
@@ -54,9 +54,5 @@ internal sealed class TwoScenes : IDisposable
     /// <summary>Opens the lobby, as the executable does.</summary>
     public void Boot() => GameContent.Boot(World);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStateReset.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 }

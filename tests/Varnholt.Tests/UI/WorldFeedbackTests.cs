@@ -24,7 +24,7 @@ public sealed class WorldFeedbackTests
         using var ui = WithFeedback();
         ui.Host.Step();
         var pooler = EnemyCanvasPooler.instance!;
-        Assert.Same(pooler, EnemyHooks.HealthBars);
+        Assert.Same(pooler, EnemyHooks.Of(ui.World).HealthBars);
         var first = ui.World.CreateObject("Enemy A", null, new Vector3(3f, 0f, 4f));
         var second = ui.World.CreateObject("Enemy B", null, new Vector3(-2f, 0f, 1f));
 
@@ -89,7 +89,7 @@ public sealed class WorldFeedbackTests
         ui.Host.Step();
         var enemy = ui.World.CreateObject("Enemy", null, new Vector3(1f, 0f, 2f));
 
-        EnemyHooks.DamageNumberAt!(enemy.Transform.Position + Vector3.UnitY, 1.5f, enemy.Transform);
+        EnemyHooks.Of(ui.World).DamageNumberAt!(enemy.Transform.Position + Vector3.UnitY, 1.5f, enemy.Transform);
 
         var numbers = ui.World.FloatingNumbers.Numbers;
         Assert.Equal(1, numbers.Length);

@@ -2,13 +2,14 @@ namespace Varnholt.Engine.Services.Local;
 
 /// <summary>
 /// Analytics kept on the player's own disk. Every event (progression, ad, impression revenue, app activation, start-up)
-/// is appended as one JSON line with a timestamp to <see cref="EventsFileName"/> in the data folder. The remote
+/// is appended as one JSON line with a timestamp to <see cref="EventsFileName"/> in the data folder, kept open and
+/// rotated at a megabyte. The remote
 /// configuration is the file <see cref="RemoteConfigFileName"/> there: a flat JSON object of strings, read at
 /// <see cref="Initialize"/> (no file: ready, without keys) and watched by looking at it every
 /// <see cref="PollIntervalSeconds"/> of real frame time, so that a change made while the game runs reaches it on the
 /// main loop. A malformed file is logged and the previous values stay in force.
 /// </summary>
-public sealed class LocalAnalytics : IAnalytics, IFrameSystem
+public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
 {
     public const string EventsFileName = "analytics.jsonl";
     public const string RemoteConfigFileName = "remote-config.json";
@@ -40,6 +41,9 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem
     public int EventCount => _events.WrittenCount;
 
     public bool IsInitialized => _initialized;
+
+    /// <summary>Closes the events file; the world does this when it ends.</summary>
+    public void Dispose() => _events.Dispose();
 
     public bool IsRemoteConfigsReady { get; private set; }
 

@@ -54,25 +54,15 @@ public sealed class RemoteConfigFile
     public Dictionary<string, string>? Read(out string? error)
     {
         error = null;
-        byte[] bytes;
-        try
+        var file = DataFile.Read(FilePath, MaxBytes);
+        if (file.Status == DataFileStatus.Missing)
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!file.IsRead)
         {
-            if (!File.Exists(FilePath))
-                return new Dictionary<string, string>(StringComparer.Ordinal);
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxBytes)
-            {
-                error = $"larger than {MaxBytes} bytes";
-                return null;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot be read: " + ex.Message;
+            error = file.Problem;
             return null;
         }
+        byte[] bytes = file.Bytes;
         return Parse(bytes, out error);
     }
 

@@ -33,26 +33,29 @@ public sealed record SaveLoadResult
 }
 
 /// <summary>
-/// Owns save.alf and its companions. Saves go through a flushed temporary file and an atomic
-/// rename, so a crash at any point leaves either a readable save.alf or (between the two
-/// renames) no save.alf and a readable save.alf.bak.
+/// Owns save.alf and its companions. A save first copies the good save there as save.alf.bak, then writes the new one
+/// to save.alf.tmp, flushes it to the disk and renames it over save.alf, so save.alf exists at every instant: a crash
+/// leaves the old save or the new one, never a torn one and never none. A missing save.alf therefore means a new game.
+/// A save.alf that decodes to nonsense is moved aside as save.alf.corrupt and the backup is put in its place; one that
+/// cannot be read (permissions, a pipe or a folder in its place) is left where it is, and this store then writes no
+/// save over it.
 /// </summary>
 public sealed class SaveFileStore
 {
     private readonly Action<string> _log;
+    private readonly Action<string> _notice;
 
-    // A save is serialised into this reused buffer and written from it; the bytes last saved are kept so that the next
-    // save recognises its own file without decoding it again. The temporary file and the save are written and read back
-    // through direct file calls. Saves at every wave's end then allocate nothing.
+    // A save is serialised into this reused buffer; the bytes last saved are kept so that the next save recognises its
+    // own file without decoding it again.
     private readonly MemoryStream _encoded = new(1024);
     private readonly BinaryWriter _writer;
-    private byte[] _saved = new byte[1024];
-    private int _savedLength = -1;
-    private byte[] _onDisk = new byte[1024];
-    private readonly DirectFile _temp;
-    private readonly DirectFile _save;
+    private byte[] _saved = [];
 
-    public SaveFileStore(string path, Action<string> log)
+    /// <summary>Why saves are held back, or null while they are written.</summary>
+    private string? _holdReason;
+    private bool _backupFailing;
+
+    public SaveFileStore(string path, Action<string> log, Action<string>? notice = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -61,9 +64,8 @@ public sealed class SaveFileStore
         BackupPath = SavePath + ".bak";
         CorruptPath = SavePath + ".corrupt";
         _log = log;
+        _notice = notice ?? (static _ => { });
         _writer = new BinaryWriter(_encoded, NrbfSaveWriter.StringEncoding, leaveOpen: true);
-        _temp = new DirectFile(TempPath);
-        _save = new DirectFile(SavePath);
     }
 
     public string SavePath { get; }
@@ -76,89 +78,164 @@ public sealed class SaveFileStore
 
     public bool Exists => File.Exists(SavePath);
 
+    /// <summary>The short reason of the last failed save ("no space left on device"), or null after a good one.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>Keeps every later save from being written, for <paramref name="reason"/> (the data folder cannot be used).</summary>
+    public void HoldSaves(string reason) => _holdReason = reason;
+
     public bool TrySave(in SaveImage image)
     {
-        var movedToBackup = false;
+        if (_holdReason is not null)
+            return Failed($"Could not save game to {SavePath}: {_holdReason}", _holdReason);
         try
         {
             var bytes = Encode(image);
-            _temp.Write(bytes, flushToDisk: true);
-
             // Only a save that still reads is worth keeping; a bad one is simply replaced below.
-            bool keepOld = OldSaveReads();
-            _savedLength = -1;
-            if (keepOld)
-            {
-                File.Move(SavePath, BackupPath, overwrite: true);
-                movedToBackup = true;
-            }
+            if (OldSaveReads())
+                KeepBackup();
+            DurableFile.WriteNew(TempPath, bytes);
             File.Move(TempPath, SavePath, overwrite: true);
             Remember(bytes);
+            LastFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Could not save game to {SavePath}: {OneLine(e.Message)}");
-            if (movedToBackup)
-            {
-                TryRun(() => File.Move(BackupPath, SavePath, overwrite: false));
-            }
             TryRun(() => File.Delete(TempPath));
-            return false;
+            return Failed($"Could not save game to {SavePath}: {DataFile.OneLine(e.Message)}", ShortReason(e));
         }
+    }
+
+    // A backup that cannot be written costs the safety net, not the save: save.alf is replaced whole either way.
+    private void KeepBackup()
+    {
+        try
+        {
+            // An empty entry may be a pipe, which a copy would write into; a link to nothing would be followed.
+            if (DataFile.NotOpenable(BackupPath) is not null && !Directory.Exists(BackupPath))
+                File.Delete(BackupPath);
+            File.Copy(SavePath, BackupPath, overwrite: true);
+            _backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupFailing)
+                _log($"Could not keep the previous save as {BackupPath}: {DataFile.OneLine(e.Message)}; saving goes on without it");
+            _backupFailing = true;
+        }
+    }
+
+    private bool Failed(string logLine, string reason)
+    {
+        _log(logLine);
+        LastFailure = reason;
+        return false;
     }
 
     public SaveLoadResult Load()
     {
-        if (File.Exists(SavePath))
+        var read = DataFile.Read(SavePath, NrbfSaveReader.MaxSaveSize);
+        string problem = "";
+        switch (read.Status)
         {
-            if (TryReadFile(SavePath, out var image, out _, out var reason))
-            {
+            case DataFileStatus.Missing:
+                // Saves never leave save.alf missing, so a player who deleted it asked for a new game.
+                if (File.Exists(BackupPath))
+                    _log($"No save file at {SavePath}: a new game starts; {BackupPath} is left as it is.");
+                return SaveLoadResult.None;
+            case DataFileStatus.Read when Decode(read.Bytes, out var image, out problem):
                 return SaveLoadResult.Loaded(image, SaveSource.SaveFile);
-            }
-            MoveAsideCorrupt(reason);
+            case DataFileStatus.Read or DataFileStatus.TooLarge:
+                problem = read.Status == DataFileStatus.TooLarge ? read.Problem : problem;
+                if (!MoveAsideCorrupt(problem))
+                    return LoadBackup();
+                var restored = LoadBackup();
+                _notice(restored.IsLoaded
+                    ? $"Save restored from the backup: the save could not be used ({problem}) and was kept as {Path.GetFileName(CorruptPath)}"
+                    : $"The save could not be used ({problem}); it was kept as {Path.GetFileName(CorruptPath)} and a new game starts");
+                return restored;
+            default:
+                // Not ours to judge: a file the system will not let us read, or something that is not a file.
+                LeaveAlone(read.Problem);
+                return LoadBackup();
         }
+    }
 
-        if (!File.Exists(BackupPath))
-        {
+    private SaveLoadResult LoadBackup()
+    {
+        var read = DataFile.Read(BackupPath, NrbfSaveReader.MaxSaveSize);
+        if (read.Status == DataFileStatus.Missing)
             return SaveLoadResult.None;
-        }
-        if (!TryReadFile(BackupPath, out var backup, out var bytes, out var backupReason))
+        SaveImage backup = default;
+        string problem = read.Problem;
+        if (!read.IsRead || !Decode(read.Bytes, out backup, out problem))
         {
-            _log($"Backup save file {BackupPath} is unusable too: {backupReason}");
+            _log($"Backup save file {BackupPath} is unusable too: {problem}");
             return SaveLoadResult.None;
         }
 
         _log($"Using backup save file {BackupPath}.");
-        RestoreFromBackup(bytes);
+        if (_holdReason is null)
+            RestoreFromBackup(read.Bytes);
         return SaveLoadResult.Loaded(backup, SaveSource.Backup);
     }
 
-    private void MoveAsideCorrupt(string reason)
+    private bool MoveAsideCorrupt(string reason)
     {
         try
         {
             File.Move(SavePath, CorruptPath, overwrite: true);
             _log($"Save file {SavePath} is corrupt: {reason}; moved aside to {CorruptPath}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Save file {SavePath} is corrupt: {reason}; could not move it aside to {CorruptPath}: {OneLine(e.Message)}");
+            _log($"Save file {SavePath} is corrupt: {reason}; could not move it aside to {CorruptPath}: {DataFile.OneLine(e.Message)}");
+            LeaveAlone(reason);
+            return false;
         }
     }
 
-    // Written through the temporary file like a normal save, so the backup is never lost to a
-    // half-copied save.alf.
+    private void LeaveAlone(string reason)
+    {
+        string hold = $"{Path.GetFileName(SavePath)} {Unqualified(reason)}; it is left as it is";
+        // Each reader of a starting scene loads again; once said is enough.
+        if (hold == _holdReason)
+            return;
+        _holdReason = hold;
+        _log($"Save file {SavePath} is unreadable: {reason}; it is left where it is and this run saves nothing over it");
+        _notice($"Playing without saving: {_holdReason}");
+    }
+
+    // Written through the temporary file like a normal save, so the backup is never lost to a half-copied save.alf.
     private void RestoreFromBackup(byte[] bytes)
     {
         try
         {
             DurableFile.Replace(SavePath, TempPath, bytes);
+            Remember(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Could not restore {SavePath} from its backup: {OneLine(e.Message)}");
+            _log($"Could not restore {SavePath} from its backup: {DataFile.OneLine(e.Message)}");
         }
+    }
+
+    private static bool Decode(byte[] bytes, out SaveImage image, out string problem)
+    {
+        try
+        {
+            image = NrbfSaveReader.Read(new MemoryStream(bytes, writable: false));
+        }
+        catch (SaveCorruptException e)
+        {
+            image = default;
+            problem = DataFile.OneLine(e.Message);
+            return false;
+        }
+        problem = SaveImageCheck.Problem(image) ?? "";
+        return problem.Length == 0;
     }
 
     private ReadOnlySpan<byte> Encode(in SaveImage image)
@@ -168,55 +245,21 @@ public sealed class SaveFileStore
         return _encoded.GetBuffer().AsSpan(0, (int)_encoded.Length);
     }
 
-    private void Remember(ReadOnlySpan<byte> bytes)
-    {
-        if (_saved.Length < bytes.Length)
-            _saved = new byte[bytes.Length];
-        bytes.CopyTo(_saved);
-        _savedLength = bytes.Length;
-    }
+    private void Remember(ReadOnlySpan<byte> bytes) => _saved = bytes.ToArray();
 
     // The file this store wrote last is known to read (the writer's output always does); anything else is decoded.
     private bool OldSaveReads()
     {
-        if (!File.Exists(SavePath))
+        var read = DataFile.Read(SavePath, NrbfSaveReader.MaxSaveSize);
+        if (!read.IsRead)
             return false;
-        if (_savedLength > 0 && _save.Holds(_saved.AsSpan(0, _savedLength), ref _onDisk))
-            return true;
-        return TryReadFile(SavePath, out _, out _, out _);
+        return read.Bytes.AsSpan().SequenceEqual(_saved) || Decode(read.Bytes, out _, out _);
     }
 
-    private static bool TryReadFile(string path, out SaveImage image, out byte[] bytes, out string reason)
-    {
-        image = default;
-        bytes = [];
-        try
-        {
-            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (file.Length > NrbfSaveReader.MaxSaveSize)
-                {
-                    reason = $"it is {file.Length} bytes, more than the {NrbfSaveReader.MaxSaveSize} byte limit";
-                    return false;
-                }
-                bytes = new byte[file.Length];
-                file.ReadExactly(bytes);
-            }
-            image = NrbfSaveReader.Read(new MemoryStream(bytes, writable: false));
-            reason = "";
-            return true;
-        }
-        catch (FileNotFoundException)
-        {
-            reason = "it does not exist";
-            return false;
-        }
-        catch (Exception e) when (e is SaveCorruptException or IOException or UnauthorizedAccessException)
-        {
-            reason = OneLine(e.Message);
-            return false;
-        }
-    }
+    /// <summary>The system's reason in a few words, for the player: "no space left on device".</summary>
+    public static string ShortReason(Exception e) => DataFile.ShortReason(e);
+
+    private static string Unqualified(string reason) => reason.StartsWith("it ", StringComparison.Ordinal) ? reason[3..] : reason;
 
     private static void TryRun(Action action)
     {
@@ -229,6 +272,4 @@ public sealed class SaveFileStore
             // Best effort clean-up; the caller has already reported the real failure.
         }
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -64,7 +64,7 @@ internal sealed class AdNetworkRig : IDisposable
     public void LoadReady(LocalFullscreenAds ads)
     {
         ads.Load(Unit);
-        Host.RunUntil(() => ads.IsReady(Unit), 600);
+        Host.RunUntil(() => ads.IsReady(Unit), 600, "the ad unit is ready");
         Assert.EndsWith(".Loaded", Journal[^1]);
         Journal.Clear();
     }

@@ -18,7 +18,7 @@ public sealed class LocalAdNetworkTests
 
         rig.Network.Interstitial.Load(Unit);
         rig.Network.Interstitial.Load(Unit);
-        rig.Host.RunUntil(() => rig.Journal.Count > 0, 600);
+        rig.Host.RunUntil(() => rig.Journal.Count > 0, 600, "the network answers");
 
         double waited = rig.Seconds - asked;
         Assert.InRange(waited, 1.0, 1.0 + 3.0 / 60);
@@ -38,7 +38,7 @@ public sealed class LocalAdNetworkTests
         {
             int before = rig.Journal.Count;
             rig.Network.Interstitial.Load(Unit);
-            rig.Host.RunUntil(() => rig.Journal.Count > before, 120);
+            rig.Host.RunUntil(() => rig.Journal.Count > before, 120, "the network answers again");
             rig.Network.Interstitial.TakeReady(Unit);
         }
         Assert.Equal(expected.Split(',').Select(e => "I." + e), rig.Journal);
@@ -113,7 +113,7 @@ public sealed class LocalAdNetworkTests
             rig.Network.Overlay.RequestClose();
         }
         // Headless: an ad that has run out closes by itself.
-        rig.Host.RunUntil(() => !rig.Network.Overlay.IsShowing, 400);
+        rig.Host.RunUntil(() => !rig.Network.Overlay.IsShowing, 400, "the overlay closes");
         rig.Host.Step(2);
 
         Assert.Equal(expected.Split(','), rig.Journal);

@@ -121,7 +121,7 @@ public sealed class LocalAnalyticsTests
         host.Step();
 
         File.WriteAllText(RemoteFile(host), "{\"AD_Activity\": \"FALSE\"}");
-        int frames = host.RunUntil(() => seen.Count == 2, 60);
+        int frames = host.RunUntil(() => seen.Count == 2, 60, "two updates are reported");
         Assert.InRange(frames, 1, 32);
 
         // Rewritten with the same values: nothing to report.
@@ -134,13 +134,38 @@ public sealed class LocalAnalyticsTests
         Assert.True(analytics.IsRemoteConfigsReady);
     }
 
+    [Fact]
+    public void A_remote_configuration_replaced_by_a_pipe_during_play_is_reported_and_does_not_block_the_frame()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var (host, services) = Start();
+        using var _ = host;
+        var analytics = services.Analytics;
+        File.WriteAllText(RemoteFile(host), "{\"AD_Activity\": \"FALSE\"}");
+        analytics.Initialize();
+        host.Step();
+
+        File.Delete(RemoteFile(host));
+        Core.DataFileTests.MakeFifo(RemoteFile(host));
+        Core.DataFileTests.Within(() =>
+        {
+            host.Advance(1f);
+            return true;
+        }, "the poll of a pipe must not block the frame");
+
+        Assert.Equal("FALSE", analytics.GetRemoteConfigValue("AD_Activity", "TRUE"));
+        var error = Assert.Single(host.World.Log.Recent.Lines(), l => l.Level == LogLevel.Error);
+        Assert.Contains("not a regular file", error.Text);
+    }
+
     [Theory]
     [InlineData("{\"AD_Activity\": false}", "line 1", "must be a string")]
     [InlineData("{\n  \"AD_Activity\": \"FALSE\",\n  \"Nested\": { \"a\": \"b\" }\n}", "line 3", "must be a string")]
     [InlineData("[\"AD_Activity\"]", "line 1", "one JSON object")]
     [InlineData("{\"AD_Activity\": \"FALSE\"", "line", "")]
     [InlineData("{\"AD_Activity\": \"FALSE\"} {}", "line 1", "after a single JSON value")]
-    [InlineData("", "line", "")]
+    [InlineData("", "empty or not a regular file", "")]
     public void A_malformed_file_is_logged_and_the_previous_values_stay(string content, string where, string why)
     {
         var (host, services) = Start();

@@ -4,19 +4,18 @@ using Varnholt.Core;
 using Varnholt.Engine;
 using Varnholt.LevelManagement;
 
-namespace Varnholt.Desktop;
+namespace Varnholt.Data;
 
 /// <summary>
 /// Reads every game-data asset (the settings asset, the two weapons, every enemy type, every level) before a run
-/// starts. The game itself would carry on past a broken asset with defaults or a missing enemy type, which plays a
-/// different game than the one authored; so a run refuses to start instead, with the file, line and field of the
-/// first problem in one line. Configuration files (ads, remote configuration, window settings) are not game data: they
-/// are read by their owners, who log a problem and go on.
+/// starts; the lint test runs the same passes over the shipped data. The game itself would carry on past a broken asset
+/// with defaults or a missing enemy type, which plays a different game than the one authored; so a run refuses to
+/// start instead, with the file, line and field of the first problem in one line. Each asset's own rules (ranges,
+/// references, curves) are checked as it loads; this adds what only the whole set can show. Configuration files (ads,
+/// remote configuration, window settings) are not game data: they are read by their owners, who log a problem and go on.
 /// </summary>
 public static class GameDataCheck
 {
-    public const int ExitBrokenData = 2;
-
     /// <summary>Null when the game data reads; otherwise the first problem, as "file, line N, field 'x': reason".</summary>
     public static string? FindProblem(string? resourcesDirectory = null)
     {
@@ -27,23 +26,76 @@ public static class GameDataCheck
             DataDirectory = Path.GetTempPath(),
         });
         GameContent.Install(world);
-        var store = world.Resources;
+        return FindProblem(world.Resources);
+    }
+
+    /// <summary>The passes over a store that has the game's content installed.</summary>
+    public static string? FindProblem(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        foreach (string path in AssetPaths(store))
+        {
+            if (ProblemOf(store, path) is { } problem)
+                return problem;
+        }
+        if (LevelPaths(store).Length == 0)
+            return $"{Path.Combine(Path.GetFileName(store.RootDirectory), Level.Folder)}: no level asset found";
+        return MissingLevel(store);
+    }
+
+    /// <summary>
+    /// Every game-data asset in the order the check reads them: the settings, the weapons, the enemy types (before the
+    /// levels, so that a broken type is named itself rather than as a level's missing reference), then the levels.
+    /// </summary>
+    public static string[] AssetPaths(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var paths = new List<string>
+        {
+            GameSettings.ResourcePath,
+            Weapon.ResourceFolder + CombatContent.HeroWeaponName,
+            Weapon.ResourceFolder + CombatContent.TurretWeaponName,
+        };
+        foreach (string name in LevelContent.EnemyAssetNames(store))
+            paths.Add(LevelContent.EnemyDataFolder + "/" + name);
+        paths.AddRange(LevelPaths(store));
+        return paths.ToArray();
+    }
+
+    /// <summary>Null when the asset at <paramref name="path"/> (one of <see cref="AssetPaths"/>) loads; otherwise its problem in one line.</summary>
+    public static string? ProblemOf(ResourceStore store, string path)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         try
         {
-            store.Load<GameSettings>(GameSettings.ResourcePath);
-            Weapon.Load(world, CombatContent.HeroWeaponName);
-            Weapon.Load(world, CombatContent.TurretWeaponName);
-            // Enemy types before the levels, so a broken type is named itself rather than as a level's missing reference.
-            foreach (string name in LevelContent.EnemyAssetNames(store))
-                store.Load<EnemyDefinition>(LevelContent.EnemyDataFolder + "/" + name);
-            if (store.LoadAll<Level>(Level.Folder).Length == 0)
-                return $"{Path.Combine(Path.GetFileName(store.RootDirectory), Level.Folder)}: no level asset found";
-            return MissingLevel(store);
+            if (path == GameSettings.ResourcePath)
+                store.Load<GameSettings>(path);
+            else if (path.StartsWith(Weapon.ResourceFolder, StringComparison.Ordinal))
+                store.Load<Weapon>(path);
+            else if (path.StartsWith(LevelContent.EnemyDataFolder + "/", StringComparison.Ordinal))
+                store.Load<EnemyDefinition>(path);
+            else if (path.StartsWith(Level.Folder + "/", StringComparison.Ordinal))
+                store.Load<Level>(path);
+            else
+                throw new ArgumentException($"\"{path}\" is not a game-data asset", nameof(path));
+            return null;
         }
         catch (AssetLoadException e)
         {
-            return WithSyntaxErrorField(store, e);
+            return WithSyntaxErrorField(store, e).ReplaceLineEndings(" ");
         }
+    }
+
+    private static string[] LevelPaths(ResourceStore store)
+    {
+        string dir = Path.Combine(store.RootDirectory, Level.Folder);
+        if (!Directory.Exists(dir))
+            return [];
+        var paths = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            paths.Add(Path.GetRelativePath(store.RootDirectory, file).Replace('\\', '/')[..^".json".Length]);
+        paths.Sort(StringComparer.Ordinal);
+        return paths.ToArray();
     }
 
     /// <summary>
@@ -145,14 +197,4 @@ public static class GameDataCheck
     }
 
     private const string LevelPrefix = "Level ";
-
-    /// <summary>Checks the game data; on a problem writes one line to <paramref name="error"/> and returns false.</summary>
-    public static bool Passes(TextWriter error, string? resourcesDirectory = null)
-    {
-        string? problem = FindProblem(resourcesDirectory);
-        if (problem is null)
-            return true;
-        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem.ReplaceLineEndings(" "));
-        return false;
-    }
 }

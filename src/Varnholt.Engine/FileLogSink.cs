@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace Varnholt.Engine;
+
+/// <summary>
+/// Writes log lines, without markup, to "varnholt.log" in the data folder; the previous run's file is kept as
+/// "varnholt.log.prev". The first failure to write (a full disk) closes the file and says so in one line on standard
+/// error; the game goes on and the log keeps its other sinks.
+/// </summary>
+public sealed class FileLogSink : ILogSink
+{
+    public const string FileName = "varnholt.log";
+
+    private readonly TextWriter _errors;
+    private StreamWriter? _writer;
+
+    internal FileLogSink(Stream? stream, string path, TextWriter? errors = null)
+    {
+        Path = path;
+        _errors = errors ?? Console.Error;
+        if (stream is not null)
+            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    public string Path { get; }
+
+    /// <summary>Whether lines still reach the file.</summary>
+    public bool IsWriting => _writer is not null;
+
+    public static FileLogSink Open(AppEnvironment app, Log log)
+    {
+        string path = System.IO.Path.Combine(app.DataPath, FileName);
+        try
+        {
+            app.EnsureDataFolder();
+            if (File.Exists(path))
+                File.Move(path, path + ".prev", overwrite: true);
+            // Unbuffered below the writer: each line reaches the system at once, and a failure shows at that line.
+            return new FileLogSink(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0), path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Log file {path} could not be opened: {DataFile.OneLine(ex.Message)}");
+            return new FileLogSink(null, path);
+        }
+    }
+
+    public void Write(in LogLine line)
+    {
+        if (_writer is null)
+            return;
+        try
+        {
+            _writer.WriteLine(LogLineText.Plain(line));
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            Close();
+            try
+            {
+                _errors.WriteLine($"Varnholt: the log file {Path} cannot be written ({DataFile.ShortReason(e)}); the game goes on without it");
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public void Dispose() => Close();
+
+    // Taken out of use first: disposing flushes again, and a second failure must not leave a broken writer behind.
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Varnholt.Core;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+
+namespace Varnholt.UI;
+
+/// <summary>
+/// One line on the HUD for what the player must know about their progress (<see cref="GameNotices"/>): a failed save,
+/// a save restored from the backup or moved aside, a run without saving. A notice shows for <see cref="SHOW_TIME"/>
+/// seconds of unscaled time; a lasting one stays. Presses go through it to the field.
+/// </summary>
+public sealed class NoticeBar : Behaviour
+{
+    public const float SHOW_TIME = 8f;
+
+    public GameObject? bar;
+    public Text? text;
+
+    private GameNotices? notices;
+    private int shownVersion;
+    private float remaining;
+
+    /// <summary>The bar is up.</summary>
+    public bool IsShowing => bar is not null && bar.ActiveSelf;
+
+    protected override void Start()
+    {
+        notices = GameNotices.Of(World);
+        // Notices posted before this scene (the save read at start-up, a data folder that cannot be used) show now.
+        if (notices.Version > 0)
+            Show();
+        else
+            bar?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (notices is null)
+            return;
+        if (notices.Version != shownVersion)
+            Show();
+        else if (remaining > 0f)
+        {
+            remaining -= Time.UnscaledDeltaTime;
+            if (remaining <= 0f)
+                bar?.SetActive(false);
+        }
+    }
+
+    private void Show()
+    {
+        shownVersion = notices!.Version;
+        if (text is not null)
+            text.Value = notices.Text;
+        remaining = notices.IsLasting ? 0f : SHOW_TIME;
+        bar?.SetActive(true);
+    }
+
+    /// <summary>Size of the bar in the design's units.</summary>
+    public static readonly Vector2 Size = new(820f, 34f);
+
+    /// <summary>Builds the bar <paramref name="top"/> units below the top of <paramref name="canvas"/>, hidden until a notice comes.</summary>
+    public static NoticeBar Build(GameObject canvas, float top)
+    {
+        var holder = UiKit.Group(canvas, "Notice", Anchors.Top, Size, new Vector2(0f, top));
+        var bar = holder.CreateUiObject("Bar").NameElement(HudElements.Notice);
+        bar.GetRectTransform().Stretch();
+        var group = bar.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var back = bar.CreateImage("Background", UiKit.SpriteOf(canvas, UISprites.Panel), new Color(0.3f, 0.08f, 0.06f, 0.92f));
+        back.GetRectTransform().Stretch();
+        back.RaycastTarget = false;
+        var label = UiKit.Label(bar, "Text", "", 19f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        label.ShrinkToFit = true;
+        label.GetRectTransform().Stretch(6f);
+        var notice = holder.AddComponent<NoticeBar>();
+        notice.bar = bar;
+        notice.text = label;
+        return notice;
+    }
+}
