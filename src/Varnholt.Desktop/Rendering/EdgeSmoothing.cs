@@ -109,9 +109,12 @@ public sealed class EdgeSmoothing : IDisposable
 
     private void Present(RenderTexture2D target)
     {
+        // In drawable pixels, as the texture is (a HiDPI window's 2D space is in points).
+        ScreenRenderer.Begin2D();
         Raylib.BeginShaderMode(_filter);
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        ScreenRenderer.End2D();
     }
 
     private void Release()

@@ -13,7 +13,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new(64);
-    private readonly List<LayoutElementInfo> _elements = new(32);
+    private readonly List<LayoutElementInfo> _elements = new(128);
     private int _screenItemCount;
 
     internal UiSystem(World world)
