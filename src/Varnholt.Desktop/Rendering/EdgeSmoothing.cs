@@ -8,8 +8,9 @@ namespace Varnholt.Desktop.Rendering;
 /// through a filter that finds the pixels on a sharp edge (by the brightness of their four neighbours) and blends each
 /// with its neighbours across the edge. Multisampling does the same better, but a software renderer pays for it on
 /// every sample of every pixel; the filter reads five texels a pixel and mostly stops at the first test.
-/// <para>So that the renderer's threads never wait for a texture the same frame drew, the frame shows the arena of the
-/// frame before (two textures, in turn); what is drawn over the arena (bars, numbers, the UI) is of this frame.</para>
+/// <para>So that this thread never waits for the renderer to finish a texture before it can be read, the frame shows the
+/// arena of the frame before (two textures, in turn), after issuing its own; what is drawn over the arena (bars,
+/// numbers, the UI) is of this frame.</para>
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
 {
@@ -77,7 +78,7 @@ public sealed class EdgeSmoothing : IDisposable
     /// <summary>False when the driver refused the filter: the arena is then drawn straight to the screen.</summary>
     public bool IsValid { get; }
 
-    /// <summary>Shows the last frame's arena, smoothed, and starts drawing this frame's into a texture; call before the arena.</summary>
+    /// <summary>Starts drawing this frame's arena into a texture; call before the arena.</summary>
     public void Begin(int width, int height)
     {
         if (width != _width || height != _heightPixels || _targets[0].Id == 0)
@@ -89,17 +90,17 @@ public sealed class EdgeSmoothing : IDisposable
             _heightPixels = height;
             _hasLast = false;
         }
-        if (_hasLast)
-            Present(_targets[1 - _current]);
         Raylib.BeginTextureMode(_targets[_current]);
     }
 
-    /// <summary>Ends this frame's arena; on the first frame (nothing to show yet) it is shown at once.</summary>
+    /// <summary>
+    /// Ends this frame's arena and shows the last frame's, smoothed: by now the renderer has long finished that one
+    /// (on the first frame, with nothing before it, this frame's is shown).
+    /// </summary>
     public void End()
     {
         Raylib.EndTextureMode();
-        if (!_hasLast)
-            Present(_targets[_current]);
+        Present(_targets[_hasLast ? 1 - _current : _current]);
         _hasLast = true;
         _current = 1 - _current;
     }
