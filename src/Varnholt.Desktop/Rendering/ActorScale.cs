@@ -15,7 +15,7 @@ public static class ActorScale
     public const float Turret = 1.1f;
 
     /// <summary>Every enemy is drawn at least this much larger.</summary>
-    public const float Enemy = 1.3f;
+    public const float Enemy = 1.15f;
 
     /// <summary>The least height an enemy is drawn at, in units.</summary>
     public const float MinEnemyHeight = 1.45f;
