@@ -26,10 +26,10 @@ mkdir -p "$WORK/seed"
 dotnet "$DLL" --headless --autoplay --frames 1500 --seed 4 --data-dir "$WORK/seed" >/dev/null 2>&1
 [ -s "$WORK/seed/save.alf" ] || { echo "odd-files: the first run wrote no save"; exit 1; }
 
-FILES=(save.alf save.alf.bak save.alf.tmp stats.json stats.json.tmp remote-config.json ads.json analytics.jsonl varnholt.log varnholt.lock)
+FILES=(save.alf save.alf.bak save.alf.tmp stats.json stats.json.tmp progress.json progress.json.tmp remote-config.json ads.json analytics.jsonl varnholt.log varnholt.lock)
 KINDS=(pipe link-to-pipe folder link-to-nothing empty link-to-device)
 # The game's own backup, log, lock, events and temporary files: it may replace what it finds there.
-REPLACEABLE=" save.alf.bak save.alf.tmp stats.json.tmp varnholt.log varnholt.lock analytics.jsonl settings.json.tmp "
+REPLACEABLE=" save.alf.bak save.alf.tmp stats.json.tmp progress.json.tmp varnholt.log varnholt.lock analytics.jsonl settings.json.tmp "
 
 one_case() { # one_case MODE FILE KIND: MODE is headless, window, during or user
   local mode="$1" file="$2" kind="$3" d="$WORK/case-$1-$2-$3"

@@ -6,6 +6,7 @@ namespace Varnholt.Desktop;
 public sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
@@ -19,6 +20,8 @@ public sealed record LaunchOptions
     public int? Seeds { get; init; }
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
+    public bool FirstFrameStamp { get; init; }
+    public string? GeometryDump { get; init; }
 
     /// <summary>Window size for this run, in screen points; none keeps the saved or fitted size.</summary>
     public (int Width, int Height)? Window { get; init; }
@@ -54,13 +57,17 @@ public static class CommandLine
           --show-save        print the save file as JSON and exit (0 ok, 1 no save, 3 corrupt)
           --bench            print the performance figures and exit
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
-          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail)
+          --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail,
+                             title, hint, controls, confirm-quit, speed, ad)
           --window WxH       window size for this run, e.g. 1280x720
           --ui-scale S       UI scale for this run (0.75 to 2)
           --smooth-edges X   edge smoothing on or off for this run (and for --bench-window)
           --layout-report F  with --scenario: write the window, the HUD's rectangles and the actors' heights as JSON lines
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
+          --geometry-dump FILE  with --bench-window: write the last measured frame's merged geometry (for the bare peer)
+          --first-frame-stamp  print when the first frame was shown, on the monotonic clock (for start-up timing)
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -75,6 +82,12 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--first-frame-stamp":
+                    options = options with { FirstFrameStamp = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };
@@ -156,6 +169,11 @@ public static class CommandLine
                     }
                     options = options with { DataDirectory = dir };
                     break;
+                case "--geometry-dump":
+                    if (!TryValue(args, ref i, out var dump, out error))
+                        return false;
+                    options = options with { GeometryDump = dump };
+                    break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))
                         return false;
@@ -199,6 +217,16 @@ public static class CommandLine
         if (options.Scenario is not null && options.Headless)
         {
             error = "--scenario sets up a window run; it cannot be combined with --headless";
+            return false;
+        }
+        if (options.GeometryDump is not null && !options.BenchWindow)
+        {
+            error = "--geometry-dump writes the window bench's last frame; it needs --bench-window";
+            return false;
+        }
+        if (options.FirstFrameStamp && options.Headless)
+        {
+            error = "--first-frame-stamp times a window's first frame; it cannot be combined with --headless";
             return false;
         }
         if (options.BenchWindow && options.Headless)

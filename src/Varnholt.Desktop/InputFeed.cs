@@ -1,14 +1,16 @@
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Engine;
+using Pad = Varnholt.Engine.GamepadButton;
+using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Varnholt.Desktop;
 
 /// <summary>
-/// Feeds the window's mouse (or first touch) and keyboard into the engine's input state for the next frame. The game
-/// reads its shortcuts from there (Space/Enter on the open panel's button, 1–4 on the upgrades, B for the boost); Esc
-/// and P are the window's own pause keys. A console that has the keyboard, or an ad that has the pointer, keeps
-/// them from the game.
+/// Feeds the window's mouse (or first touch), keyboard and first gamepad into the engine's input state for the next
+/// frame. The game reads its keys and buttons from there (Space/Enter or A on the open panel's button, 1–4 or the
+/// shoulders and triggers on the upgrades, B or X for the boost, Esc/P or Start for the pause menu). The gamepad's left
+/// stick works as its D-pad. A console that has the keyboard, or an ad that has the pointer, keeps them from the game.
 /// </summary>
 internal sealed class InputFeed
 {
@@ -27,6 +29,18 @@ internal sealed class InputFeed
         (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z), (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
     ];
+
+    private static readonly (RaylibPad Raylib, Pad Pad)[] s_pad =
+    [
+        (RaylibPad.RightFaceDown, Pad.A), (RaylibPad.RightFaceRight, Pad.B), (RaylibPad.RightFaceLeft, Pad.X), (RaylibPad.RightFaceUp, Pad.Y),
+        (RaylibPad.LeftFaceUp, Pad.DPadUp), (RaylibPad.LeftFaceDown, Pad.DPadDown), (RaylibPad.LeftFaceLeft, Pad.DPadLeft),
+        (RaylibPad.LeftFaceRight, Pad.DPadRight), (RaylibPad.LeftTrigger1, Pad.LeftShoulder), (RaylibPad.RightTrigger1, Pad.RightShoulder),
+        (RaylibPad.LeftTrigger2, Pad.LeftTrigger), (RaylibPad.RightTrigger2, Pad.RightTrigger), (RaylibPad.MiddleRight, Pad.Start),
+        (RaylibPad.MiddleLeft, Pad.Back), (RaylibPad.LeftThumb, Pad.LeftStick), (RaylibPad.RightThumb, Pad.RightStick),
+    ];
+
+    /// <summary>How far the left stick must lean to count as a D-pad direction.</summary>
+    private const float StickThreshold = 0.55f;
 
     // A tap shorter than one frame is already gone from the key state when the frame looks, but it stays in Raylib's
     // queue of presses until the next poll; the queue is drained once a frame so such taps still count.
@@ -75,10 +89,6 @@ internal sealed class InputFeed
         PointerHeld = held;
     }
 
-    /// <summary>True in the frame Esc or P went down (and the console does not have the keyboard).</summary>
-    public static bool PausePressed(bool keyboardTaken) =>
-        !keyboardTaken && (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.P));
-
     /// <summary>F11 or Alt+Enter.</summary>
     public static bool FullscreenPressed() =>
         Pressed(KeyboardKey.F11)
@@ -99,6 +109,28 @@ internal sealed class InputFeed
             if (key == Key.Enter && altHeld)
                 down = false;
             input.SetKey(key, down);
+        }
+        FeedGamepad(input);
+    }
+
+    private static void FeedGamepad(InputState input)
+    {
+        const int gamepad = 0;
+        bool available = Raylib.IsGamepadAvailable(gamepad);
+        float x = available ? Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftX) : 0f;
+        float y = available ? Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftY) : 0f;
+        foreach (var (raylib, pad) in s_pad)
+        {
+            bool down = available && Raylib.IsGamepadButtonDown(gamepad, raylib);
+            down |= pad switch
+            {
+                Pad.DPadUp => y < -StickThreshold,
+                Pad.DPadDown => y > StickThreshold,
+                Pad.DPadLeft => x < -StickThreshold,
+                Pad.DPadRight => x > StickThreshold,
+                _ => false,
+            };
+            input.SetButton(pad, down);
         }
     }
 }

@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.Install();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Varnholt.Desktop: {error}");
@@ -33,10 +34,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Varnholt Arena " + VersionInfo.Text);
+            return ExitOk;
+        }
         if (options.ShowSave)
             return ShowSaveCommand.Run(options, Console.Out, Console.Error);
-        // Every mode that plays the game needs its data whole.
-        if (!GameDataPasses(Console.Error))
+        // Every mode that plays the game needs its data whole; a window run checks it on a worker while its window opens.
+        bool window = !options.Headless && !options.Bench && !options.Balance;
+        if (!window && !GameDataPasses(Console.Error))
             return ExitBrokenData;
         if (options.Bench)
             return Bench.BenchCommand.Run(Console.Out, Console.Error);
@@ -71,9 +78,12 @@ public static class Program
         string? problem = GameDataCheck.FindProblem(resourcesDirectory);
         if (problem is null)
             return true;
-        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem);
+        ReportBrokenData(problem, error);
         return false;
     }
+
+    internal static void ReportBrokenData(string problem, TextWriter error) =>
+        error.WriteLine("Varnholt.Desktop: the game data is broken, the game cannot start: " + problem);
 
     /// <summary>The world every run mode starts from, with the game's content and the local services installed.</summary>
     internal static World CreateWorld(LaunchOptions options, bool headless) => CreateWorld(options, headless, out _);
@@ -94,6 +104,7 @@ public static class Program
             Varnholt.Core.GameNotices.Of(world).Post("Playing without saving: " + reason, lasting: true);
         GameContent.Install(world);
         services = Varnholt.Services.GameServices.InstallLocal(world);
+        CrashReport.Watch(world);
         return world;
     }
 }

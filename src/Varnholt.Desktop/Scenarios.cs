@@ -1,7 +1,9 @@
 using Varnholt.Autoplay;
 using Varnholt.Combat;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Hints;
+using Varnholt.Menus;
 using Varnholt.LevelManagement;
 using Varnholt.UI;
 using Varnholt.Upgrades;
@@ -25,6 +27,24 @@ public enum Scenario
 
     /// <summary>The hero fallen in the first wave: the fail panel.</summary>
     Fail,
+
+    /// <summary>The title screen the game opens on, over the arena.</summary>
+    Title,
+
+    /// <summary>The first hint of a new game, the level's goal, beside the start button.</summary>
+    Hint,
+
+    /// <summary>The pause menu's controls page, reached from the pause menu by the keyboard.</summary>
+    Controls,
+
+    /// <summary>The pause menu asking whether to quit, reached by the keyboard.</summary>
+    ConfirmQuit,
+
+    /// <summary>A wave under way at double game speed, the speed button showing it.</summary>
+    Speed,
+
+    /// <summary>The house ad after the first checkpoint's reward, its countdown running.</summary>
+    Ad,
 }
 
 /// <summary>
@@ -43,7 +63,7 @@ public static class Scenarios
     /// <summary>Frames the game scene runs after its load before it counts as started (the cover comes down after 0.1 s).</summary>
     private const int SettleFrames = 30;
 
-    public static string Names => "start, midwave, checkpoint, win, fail";
+    public static string Names => "start, midwave, checkpoint, win, fail, title, hint, controls, confirm-quit, speed, ad";
 
     public static bool TryParse(string text, out Scenario scenario)
     {
@@ -65,6 +85,24 @@ public static class Scenarios
             case "fail":
                 scenario = Scenario.Fail;
                 return true;
+            case "title":
+                scenario = Scenario.Title;
+                return true;
+            case "hint":
+                scenario = Scenario.Hint;
+                return true;
+            case "controls":
+                scenario = Scenario.Controls;
+                return true;
+            case "confirm-quit":
+                scenario = Scenario.ConfirmQuit;
+                return true;
+            case "speed":
+                scenario = Scenario.Speed;
+                return true;
+            case "ad":
+                scenario = Scenario.Ad;
+                return true;
             default:
                 return false;
         }
@@ -77,9 +115,15 @@ public static class Scenarios
     public static bool Reach(World world, Scenario scenario, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The hint situation shows the first hint of a new game, whatever this data folder has seen (kept unsaved).
+        if (scenario == Scenario.Hint)
+            ProgressStore.For(world).Progress.HintsSeen.Clear();
+        var keys = new Queue<Key>(KeysOf(scenario));
+        bool speedPressed = false;
+        bool keyDown = false;
         // Mid-wave, a player who buys nothing lets the crowd grow.
-        var policy = scenario == Scenario.Midwave ? new NoPurchases() : new PurchasePolicy();
-        var player = new AutoPlayer(world, policy, (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var policy = scenario is Scenario.Midwave or Scenario.Speed ? new NoPurchases() : new PurchasePolicy();
+        var player = new AutoPlayer(world, policy, world.Services.Ads.Screen);
         int settled = 0;
         int mostEnemies = 0;
         bool struck = false;
@@ -101,8 +145,27 @@ public static class Scenarios
                 var health = Hero.instance?.healthComponent;
                 health?.TakeDamage(health.Health);
             }
-            // The start situation is the scene as loaded: nobody presses anything there.
-            if (scenario != Scenario.Start && !struck)
+            // The menu situations are reached from the keyboard, a key a frame and a frame between.
+            if (keys.Count > 0 && settled > SettleFrames)
+            {
+                keyDown = !keyDown;
+                if (keyDown)
+                    world.Input.SetKey(keys.Peek(), true);
+                else
+                    world.Input.SetKey(keys.Dequeue(), false);
+            }
+            // At double speed once the first wave runs, as a player would press the speed key.
+            if (scenario == Scenario.Speed && !speedPressed && driver?.waveManager is { IsStarted: true, WaveTimer: > 0f } && hub is not null && !AnyModal(hub))
+            {
+                speedPressed = true;
+                world.Input.SetKey(GameSpeedControl.SpeedKey, true);
+            }
+            else if (speedPressed)
+            {
+                world.Input.SetKey(GameSpeedControl.SpeedKey, false);
+            }
+            // The start situation is the scene as loaded: nobody presses anything there, nor on the title and the menus.
+            if (PlayerPlays(scenario) && !struck)
                 player.BeforeStep();
             world.Step(Time.FixedStep);
         }
@@ -112,11 +175,20 @@ public static class Scenarios
 
     private static bool Reached(World world, Scenario scenario, UIHandler hub, LevelManager driver)
     {
-        var overlay = (world.Services.Ads as LocalAdNetwork)?.Overlay;
+        var overlay = world.Services.Ads.Screen;
+        if (scenario == Scenario.Ad)
+            return overlay is { IsShowing: true, CanClose: false };
         if (overlay is { IsShowing: true })
             return false;
+        var menu = MenuScreen.instance;
         return scenario switch
         {
+            Scenario.Title => menu is { IsTitleOpen: true },
+            Scenario.Hint => world.FindObjectOfType<HintPanel>() is { IsShowing: true },
+            Scenario.Controls => menu?.Page?.Kind == MenuPageKind.Controls,
+            Scenario.ConfirmQuit => menu?.Page?.Kind == MenuPageKind.Confirm,
+            Scenario.Speed => world.Time.Speed == 2f && driver.waveManager is { IsStarted: true, WaveTimer: > 0f } && !AnyModal(hub)
+                && LiveEnemies() >= MidwaveEnemies,
             Scenario.Start => IsShown(hub.startPanel),
             Scenario.Midwave => driver.waveManager is { IsStarted: true, WaveTimer: > 0f } && !AnyModal(hub) && !IsShown(hub.startPanel)
                 && LiveEnemies() >= MidwaveEnemies,
@@ -126,6 +198,17 @@ public static class Scenarios
             _ => false,
         };
     }
+
+    /// <summary>The keys that open the situation's menu page: Esc, then down to the row, then Enter.</summary>
+    private static Key[] KeysOf(Scenario scenario) => scenario switch
+    {
+        Scenario.Controls => [Key.Escape, Key.Down, Key.Down, Key.Down, Key.Enter],
+        Scenario.ConfirmQuit => [Key.Escape, Key.Up, Key.Enter],
+        _ => [],
+    };
+
+    private static bool PlayerPlays(Scenario scenario) =>
+        scenario is not (Scenario.Start or Scenario.Title or Scenario.Hint or Scenario.Controls or Scenario.ConfirmQuit);
 
     private static bool AnyModal(UIHandler hub) =>
         IsShown(hub.checkpointPanel) || IsShown(hub.winPanel) || IsShown(hub.failPanel) || IsShown(hub.tutorialPanel);

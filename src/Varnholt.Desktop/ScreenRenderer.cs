@@ -4,7 +4,7 @@ using Varnholt.Desktop.Rendering;
 using Varnholt.Desktop.Text;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Engine.Services;
 
 namespace Varnholt.Desktop;
 
@@ -13,8 +13,16 @@ namespace Varnholt.Desktop;
 /// </summary>
 internal sealed class ScreenRenderer : IDisposable
 {
-    public ScreenRenderer(Font font, NumberFont? numberFont = null)
+    public ScreenRenderer(Font font)
+        : this(font, Rendering.MeshLibrary.Prepare())
     {
+    }
+
+    /// <param name="meshes">The solids' data, prepared on a worker while the window opened.</param>
+    /// <param name="numberFont">Outlines the floating numbers in one pass; without it they are outlined by drawing them over.</param>
+    public ScreenRenderer(Font font, Rendering.MeshData?[] meshes, NumberFont? numberFont = null)
+    {
+        Arena = new Rendering.ArenaRenderer(meshes);
         Text = new TextPainter(font);
         Ui = new UiRenderer(Text);
         _numberFont = numberFont;
@@ -25,7 +33,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     private readonly EdgeSmoothing _edges = new();
 
-    public ArenaRenderer Arena { get; } = new();
+    public ArenaRenderer Arena { get; }
 
     public UiRenderer Ui { get; }
 
@@ -42,7 +50,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     public AdOverlayView Ad { get; } = new();
 
-    public static AdOverlay? OverlayOf(World world) => (world.Services.Ads as LocalAdNetwork)?.Overlay;
+    public static IAdScreen? OverlayOf(World world) => world.Services.Ads.Screen;
 
     public void Draw(World world, float realDelta, Vector2 pointer)
     {

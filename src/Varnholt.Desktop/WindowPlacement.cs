@@ -11,9 +11,9 @@ public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where the window opens: the first time, 16:9 at most 80 % of the monitor's width and height, in its middle; later at
-/// the size and place it was closed at, unless that no longer fits a monitor (one was unplugged, the resolution went
-/// down), in which case it is brought back whole onto a monitor.
+/// Where the window opens: the first time (nothing saved), 16:9 at most 80 % of the monitor's width and height, in its
+/// middle; later at the size and place it was closed at, unless that no longer fits a monitor (one was unplugged, the
+/// resolution went down), in which case it is brought back whole onto a monitor.
 /// </summary>
 public static class WindowPlacement
 {
@@ -41,7 +41,9 @@ public static class WindowPlacement
     {
         if (savedX is not int x || savedY is not int y)
         {
-            var (fw, fh) = asked ?? FirstSize(current);
+            // Never closed before: a size of its own (asked for, or written in the settings by hand) is kept where it
+            // fits; the default size gives way to one that fits the monitor.
+            var (fw, fh) = asked ?? (savedWidth == DefaultWidth && savedHeight == DefaultHeight ? FirstSize(current) : Fitting(savedWidth, savedHeight, current));
             return Centred(current, fw, fh);
         }
         var (w, h) = asked ?? (savedWidth, savedHeight);
@@ -63,14 +65,22 @@ public static class WindowPlacement
                 target = monitor;
             }
         }
-        if (asked is null && (w > target.Width || h > target.Height))
-        {
-            var (fw, fh) = FirstSize(target);
-            float k = MathF.Min((float)fw / w, (float)fh / h);
-            w = Math.Max(Settings.DesktopSettings.MinWindowWidth, (int)(w * k));
-            h = Math.Max(Settings.DesktopSettings.MinWindowHeight, (int)(h * k));
-        }
+        if (asked is null)
+            (w, h) = Fitting(w, h, target);
         return Centred(target, w, h);
+    }
+
+    /// <summary>The settings' size when nothing else is saved.</summary>
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>A size larger than <paramref name="monitor"/> brought down to what a first window would be there, keeping its shape.</summary>
+    private static (int Width, int Height) Fitting(int w, int h, ScreenArea monitor)
+    {
+        if (w <= monitor.Width && h <= monitor.Height)
+            return (w, h);
+        var (fw, fh) = FirstSize(monitor);
+        float k = MathF.Min((float)fw / w, (float)fh / h);
+        return (Math.Max(Settings.DesktopSettings.MinWindowWidth, (int)(w * k)), Math.Max(Settings.DesktopSettings.MinWindowHeight, (int)(h * k)));
     }
 
     private static ScreenArea Centred(ScreenArea monitor, int w, int h) =>

@@ -2,19 +2,22 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Autoplay;
+using Varnholt.Data;
 using Varnholt.Desktop.Audio;
 using Varnholt.Desktop.DevConsole;
 using Varnholt.Desktop.Settings;
 using Varnholt.Desktop.Text;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Menus;
+using Varnholt.UI;
 
 namespace Varnholt.Desktop;
 
 /// <summary>
-/// Runs the game in a native window in real time: the settings applied at start and whenever they change, the pause
-/// menu (Esc or P, and whenever the window loses focus), the console, the ad overlay and the sound.
+/// Runs the game in a native window in real time: the settings applied at start and whenever they change (the game's
+/// menus show and change them), the pause menu opened whenever the window loses focus, the console, the ad overlay,
+/// the sound and the music.
 /// </summary>
 public static class WindowRunner
 {
@@ -24,48 +27,80 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options) => Run(options, instead: null);
 
+    private const string NoWindow = "Varnholt.Desktop: the window could not be opened (is a display available? try --headless)";
+
+    // Without a display the window library fails to start and the native side then crashes instead of reporting it.
+    internal static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <param name="instead">Runs in place of the game loop once the lobby is booted (the window benchmark); its result is the exit code.</param>
     internal static int Run(LaunchOptions options, Func<World, ScreenRenderer, int>? instead)
     {
-        using var world = Program.CreateWorld(options, headless: false);
-        // Slow start-up work goes to workers while the window opens.
-        var fontPath = Task.Run(() => FontLocator.Find(world.Log));
-        var sounds = Task.Run(SoundBank.RenderAll);
-        var store = SettingsStore.For(world);
-        var settings = store.Load();
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (settings.Vsync)
-            flags |= ConfigFlags.VSyncHint;
-        // Hidden until it has its size and place, which need the monitors that only an open window can ask about.
-        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Window?.Width ?? settings.WindowWidth, options.Window?.Height ?? settings.WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!DisplayAvailable())
         {
-            Console.Error.WriteLine("Varnholt.Desktop: the window could not be opened (is a display available? try --headless)");
+            Console.Error.WriteLine(NoWindow);
             return 1;
         }
+
+        // The window opens at once, hidden, while the settings that decide its size and place are read on a worker beside
+        // the data check, the world with its lobby, the font file, the sounds and the solids' geometry; what the
+        // settings' reading says goes to the world's log later.
+        var early = new Log();
+        var settingsRead = Task.Run(() => new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early).Load());
+        var dataCheck = Task.Run(() => GameDataCheck.FindProblem());
+        var prepared = Task.Run(() => PrepareWorld(options));
+        var fontPath = prepared.ContinueWith(t => FontLocator.Find(t.Result.Log), TaskScheduler.Default);
+        var sounds = Task.Run(SoundBank.RenderAll);
+        var music = Task.Run(MusicPlayer.RenderAll);
+        var meshes = Task.Run(Rendering.MeshLibrary.Prepare);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var settings = settingsRead.GetAwaiter().GetResult();
+        if (Raylib.IsWindowReady())
+            Show(settings, options);
+        if (dataCheck.GetAwaiter().GetResult() is { } problem)
+        {
+            Raylib.CloseWindow();
+            Program.ReportBrokenData(problem, Console.Error);
+            // The world may not have been made from such data; whatever became of it, it is let go.
+            Task.WaitAny(prepared);
+            if (prepared.IsCompletedSuccessfully)
+                prepared.Result.Dispose();
+            return Program.ExitBrokenData;
+        }
+        using var world = prepared.GetAwaiter().GetResult();
+        for (int i = 0; i < early.Recent.Count; i++)
+            world.Log.Write(early.Recent[i].Level, early.Recent[i].Text);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 1;
+        }
+        var store = SettingsStore.For(world);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
-        PlaceWindow(settings, options.Window);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Icon.Apply();
         if (settings.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         var font = default(Font);
         try
         {
-            font = GameFonts.Load(fontPath.Result, world.Log);
-            using var screen = new ScreenRenderer(font, NumberFont.Load(fontPath.Result)) { SmoothEdges = options.SmoothEdges ?? settings.SmoothEdges };
-            using var audio = AudioPlayer.Open(world.Log, rendered: sounds.Result);
+            font = GameFonts.Load(fontPath.GetAwaiter().GetResult(), world.Log);
+            using var screen = new ScreenRenderer(font, meshes.GetAwaiter().GetResult(), NumberFont.Load(fontPath.GetAwaiter().GetResult()))
+            {
+                SmoothEdges = options.SmoothEdges ?? settings.SmoothEdges,
+            };
+            using var audio = AudioPlayer.Open(world.Log, rendered: sounds.GetAwaiter().GetResult(), renderedMusic: music.GetAwaiter().GetResult());
             using var cancel = new QuitOnCancel(world);
             var console = DeveloperConsole.Create(world.Log);
-            var session = new Session(world, screen, audio, store, settings, options);
-            KeyboardBoost.Install(world);
+            // The window benchmark measures the game's own screens: no title screen or hints over them.
+            var session = new Session(world, screen, audio, store, settings, options, greetPlayer: instead is null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             world.Screen.RefreshRate = refresh > 0 ? refresh : 60;
             UpdateScreenSize(world);
-            GameContent.Boot(world);
             if (instead is not null)
                 return instead(world, screen);
             if (options.Scenario is { } scenario && !Scenarios.Reach(world, scenario, Console.Error))
@@ -81,6 +116,26 @@ public static class WindowRunner
             GameFonts.Unload(font);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Gives the hidden window the size, place and frame pacing of the settings and shows it with its first frame: the
+    /// loading cover's backdrop, drawn by a clear alone, so that the window never stands empty while the workers finish
+    /// and this thread compiles the renderer on its first use. The cover itself, drawn by the UI, follows in the same
+    /// colour.
+    /// </summary>
+    private static void Show(DesktopSettings settings, LaunchOptions options)
+    {
+        Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
+        PlaceWindow(settings, options.Window);
+        if (settings.Vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rendering.RaylibSpace.ToRaylib(LoadingCoverFactory.Backdrop));
+        Raylib.EndDrawing();
+        if (options.FirstFrameStamp)
+            Console.WriteLine(StartupStamp.Line());
     }
 
     /// <summary>Sizes and places the window on a monitor (see <see cref="WindowPlacement"/>).</summary>
@@ -100,6 +155,15 @@ public static class WindowRunner
         Raylib.SetWindowPosition(place.X, place.Y);
     }
 
+    /// <summary>The world of a window run with its lobby loaded, made on a worker while the window opens.</summary>
+    private static World PrepareWorld(LaunchOptions options)
+    {
+        var world = Program.CreateWorld(options, headless: false);
+        KeyboardBoost.Install(world);
+        GameContent.Boot(world);
+        return world;
+    }
+
     internal static void UpdateScreenSize(World world)
     {
         world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
@@ -107,22 +171,50 @@ public static class WindowRunner
     }
 
     /// <summary>One run of the window: its loop and the state the loop keeps.</summary>
-    private sealed class Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options)
+    private sealed class Session
     {
+        private readonly World world;
+        private readonly ScreenRenderer screen;
+        private readonly AudioPlayer audio;
+        private readonly SettingsStore store;
+        private readonly LaunchOptions options;
         private readonly InputFeed _input = new();
-        private readonly PauseMenu _pause = new();
         private readonly UiScale _uiScale = new();
-        private readonly SoundCues _sounds = new(audio);
-        private readonly AutoPlayer? _player = options.Autoplay ? new AutoPlayer(world, overlay: ScreenRenderer.OverlayOf(world)) : null;
-        private DesktopSettings _settings = settings;
-        private float _savedTimeScale = 1f;
+        private readonly SoundCues _sounds;
+        private readonly MusicCues _music = new();
+        private readonly AutoPlayer? _player;
+        private DesktopSettings _settings;
         private bool _focused = true;
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
 
         // --ui-scale and --smooth-edges hold for the run until the player changes them in the menu.
-        private float? _runUiScale = options.UiScale;
-        private bool? _runSmoothEdges = options.SmoothEdges;
+        private float? _runUiScale;
+        private bool? _runSmoothEdges;
+
+        public Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options,
+            bool greetPlayer)
+        {
+            this.world = world;
+            this.screen = screen;
+            this.audio = audio;
+            this.store = store;
+            this.options = options;
+            _settings = settings;
+            _runUiScale = options.UiScale;
+            _runSmoothEdges = options.SmoothEdges;
+            _sounds = new SoundCues(audio);
+            _player = options.Autoplay ? new AutoPlayer(world, overlay: ScreenRenderer.OverlayOf(world)) : null;
+            // A person playing gets the title screen and the hints; the built-in player and the developer's scenarios
+            // (which play to their situation unseen) do not, except the situations that show them.
+            var front = FrontEndOptions.For(world);
+            bool person = _player is null && greetPlayer;
+            front.ShowTitle = person && (options.Scenario is null || options.Scenario == Scenario.Title);
+            front.ShowHints = person && (options.Scenario is null || options.Scenario == Scenario.Hint);
+            front.Host = new DesktopMenuHost(() => _settings, Change, () => audio.IsAvailable);
+            if (person)
+                world.Time.Speed = GameSpeedControl.Nearest(_settings.GameSpeed);
+        }
 
         public int ExitCode { get; private set; } = Program.ExitOk;
 
@@ -149,36 +241,31 @@ public static class WindowRunner
                 console.Update(world);
                 _input.Read();
                 int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-                var overlay = ScreenRenderer.OverlayOf(world);
-                bool adTook = screen.Ad.HandlePointer(overlay, _input.Pointer, _input.PointerHeld, w, h);
-                if (InputFeed.PausePressed(console.IsOpen))
-                    SetPaused(!_pause.IsOpen);
-                if (_pause.IsOpen)
-                    Handle(_pause.HandlePointer(_input.Pointer, _input.PointerHeld, w, h));
+                bool adTook = screen.Ad.HandlePointer(ScreenRenderer.OverlayOf(world), _input.Pointer, _input.PointerHeld, w, h);
                 if (_player is null)
-                    _input.Feed(world.Input, console.IsOpen || _pause.IsOpen, adTook || _pause.IsOpen);
+                    _input.Feed(world.Input, console.IsOpen, adTook);
                 else
                     _player.BeforeStep();
                 _uiScale.Apply(world);
-                if (_pause.IsOpen && world.Time.TimeScale != 0f)
-                    world.Time.TimeScale = 0f;
 
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
                 world.Step(dt);
                 _sounds.Observe(world, screen);
+                audio.Music.Ducked = MenuScreen.instance is { IsPauseOpen: true };
+                audio.Music.Update(_music.Wanted(), dt);
+                KeepGameSpeed();
 
                 Raylib.BeginDrawing();
                 screen.Draw(world, dt, _input.Pointer);
                 ScreenRenderer.Begin2D();
                 console.Draw(world, screen.Text.Font, w, h, MathF.Max(1f, h / 720f));
-                _pause.Draw(screen.Text.Font, _settings, w, h, _input.Pointer);
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
                 if (frames == 1 && options.LayoutReport is { } reportPath
-                    && !Layout.LayoutReport.Of(world, screen, w, h, _pause).TryWrite(reportPath, Console.Error))
+                    && !Layout.LayoutReport.Of(world, screen, w, h).TryWrite(reportPath, Console.Error))
                     ExitCode = 1;
 
                 if (_player is not null)
@@ -191,6 +278,7 @@ public static class WindowRunner
                 if (options.Frames is not null && frames >= options.Frames)
                     break;
             }
+            audio.Music.Stop();
         }
 
         /// <summary>Remembers where the window was, for the next start.</summary>
@@ -236,19 +324,22 @@ public static class WindowRunner
             next = next.Validated(new List<string>());
             if (next == _settings)
                 return;
+            // A choice in the menu ends what the command line set for the run.
+            if (next.UiScale != _settings.UiScale)
+                _runUiScale = null;
+            if (next.SmoothEdges != _settings.SmoothEdges)
+                _runSmoothEdges = null;
             _settings = next;
             Apply(next);
             store.Save(next);
         }
 
-        private void StepUiScale(float step)
+        // The game speed is the player's choice, kept in the settings for the next start (the built-in player's is not).
+        private void KeepGameSpeed()
         {
-            float from = _runUiScale ?? _settings.UiScale;
-            _runUiScale = null;
-            var next = _settings with { UiScale = MathF.Round(from * 10f + step) / 10f };
-            if (next == _settings)
-                Apply(next);
-            Change(next);
+            int speed = (int)MathF.Round(world.Time.Speed);
+            if (_player is null && speed != _settings.GameSpeed)
+                Change(_settings with { GameSpeed = speed });
         }
 
         private void ApplyFrameRate()
@@ -262,8 +353,8 @@ public static class WindowRunner
             Raylib.SetTargetFPS(target);
         }
 
-        // Losing the focus pauses the game until the player resumes it; the application's notices follow the focus,
-        // and minimising also tells the social service that the game is hidden.
+        // Losing the focus holds the game and opens the pause menu, which stays until the player resumes; the
+        // application's notices follow the focus, and minimising also tells the social service that the game is hidden.
         private void FollowFocus()
         {
             bool focused = Raylib.IsWindowFocused();
@@ -271,90 +362,16 @@ public static class WindowRunner
             if (minimised != _minimised)
             {
                 _minimised = minimised;
-                (world.Services.Social as LocalSocial)?.SetWindowVisible(!minimised);
+                world.Services.Social.SetWindowVisible(!minimised);
             }
             if (focused == _focused)
                 return;
             _focused = focused;
             world.SetApplicationPaused(!focused);
+            // The built-in player plays on behind other windows; a person's game waits.
+            world.Time.SetPaused(PauseReason.Focus, !focused && _player is null);
             if (!focused && _player is null)
-                SetPaused(true);
-        }
-
-        private void SetPaused(bool paused)
-        {
-            if (paused == _pause.IsOpen)
-                return;
-            if (paused)
-            {
-                _savedTimeScale = world.Time.TimeScale > 0f ? world.Time.TimeScale : 1f;
-                world.Time.TimeScale = 0f;
-                _pause.Open();
-            }
-            else
-            {
-                world.Time.TimeScale = _savedTimeScale;
-                _pause.Close();
-            }
-        }
-
-        private void Handle(PauseAction action)
-        {
-            switch (action)
-            {
-                case PauseAction.Resume:
-                    SetPaused(false);
-                    break;
-                case PauseAction.Quit:
-                    world.Quit();
-                    break;
-                case PauseAction.VolumeDown:
-                    Change(_settings with { MasterVolume = MathF.Round(_settings.MasterVolume * 10f - 1f) / 10f });
-                    break;
-                case PauseAction.VolumeUp:
-                    Change(_settings with { MasterVolume = MathF.Round(_settings.MasterVolume * 10f + 1f) / 10f });
-                    break;
-                case PauseAction.EffectsDown:
-                    Change(_settings with { EffectsVolume = MathF.Round(_settings.EffectsVolume * 10f - 1f) / 10f });
-                    break;
-                case PauseAction.EffectsUp:
-                    Change(_settings with { EffectsVolume = MathF.Round(_settings.EffectsVolume * 10f + 1f) / 10f });
-                    break;
-                case PauseAction.ToggleVsync:
-                    Change(_settings with { Vsync = !_settings.Vsync });
-                    break;
-                case PauseAction.NextFrameRateCap:
-                    Change(_settings with { FrameRateCap = PauseMenu.NextFrameRateCap(_settings.FrameRateCap) });
-                    break;
-                case PauseAction.ToggleMute:
-                    Change(_settings with { Mute = !_settings.Mute });
-                    break;
-                case PauseAction.ToggleShake:
-                    Change(_settings with { ScreenShake = !_settings.ScreenShake });
-                    break;
-                case PauseAction.ToggleNumbers:
-                    Change(_settings with { DamageNumbers = !_settings.DamageNumbers });
-                    break;
-                case PauseAction.ToggleFullscreen:
-                    Change(_settings with { Fullscreen = !_settings.Fullscreen });
-                    break;
-                case PauseAction.ToggleSmoothEdges:
-                    bool smooth = !(_runSmoothEdges ?? _settings.SmoothEdges);
-                    _runSmoothEdges = null;
-                    if (smooth == _settings.SmoothEdges)
-                        Apply(_settings);
-                    Change(_settings with { SmoothEdges = smooth });
-                    break;
-                case PauseAction.ToggleColourBlind:
-                    Change(_settings with { ColourBlindPalette = !_settings.ColourBlindPalette });
-                    break;
-                case PauseAction.UiScaleDown:
-                    StepUiScale(-1f);
-                    break;
-                case PauseAction.UiScaleUp:
-                    StepUiScale(1f);
-                    break;
-            }
+                MenuScreen.instance?.OpenPause();
         }
     }
 }

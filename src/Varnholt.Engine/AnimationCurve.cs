@@ -20,7 +20,7 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent,
 /// </summary>
 [Serializable]
 [JsonConverter(typeof(AnimationCurveJsonConverter))]
-public sealed class AnimationCurve
+public sealed class AnimationCurve : DataRecord
 {
     [SerializeField]
     private Keyframe[] _keys = [];

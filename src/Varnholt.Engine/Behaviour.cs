@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Varnholt.Engine;
@@ -22,6 +23,13 @@ namespace Varnholt.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    /// <summary>
+    /// What the engine looks up by name on behaviour types: public methods (animation events), and every method of
+    /// the type and its bases (delayed calls, the per-frame steps a type overrides). The annotation on
+    /// <see cref="Component"/> keeps them in a trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.All;
+
     [SerializeField]
     private bool _enabled = true;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -8,9 +9,10 @@ namespace Varnholt.Engine;
 /// <summary>
 /// Clones a template hierarchy. Each component's configuration (public fields and fields marked
 /// <see cref="SerializeFieldAttribute"/>) is copied: references into the template's own hierarchy point to the
-/// clone's counterparts, references to other objects and to assets are kept, and plain [Serializable] data records
-/// are deep-copied, so every clone has its own copy of the template's data. Everything else starts from the
-/// component's field initialisers.
+/// clone's counterparts, references to other objects and to assets are kept, and plain data records
+/// (<see cref="DataRecord"/>) are deep-copied, so every clone has its own copy of the template's data. Everything
+/// else starts from the component's field initialisers. The types read here are all annotated (components and data
+/// records keep every member in a trimmed build), so cloning needs no code made at run time.
 /// </summary>
 // [Serializable] and [NonSerialized] serve here only as markers of what a clone copies; nothing is formatter-serialised.
 #pragma warning disable SYSLIB0050
@@ -97,9 +99,12 @@ internal static class Cloner
         return go;
     }
 
-    private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map, int depth = 0)
+    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) =>
+        CopyFields(FieldsOf(src.GetType()), src, dst, map, 0);
+
+    private static void CopyFields(FieldInfo[] fields, object src, object dst, Dictionary<EngineObject, EngineObject> map, int depth)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        foreach (var f in fields)
         {
             var value = f.GetValue(src);
             if (TryCopyValue(value, f.FieldType, map, depth, out var copied))
@@ -107,8 +112,10 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
+        if (s_fields.TryGetValue(t, out var known))
+            return known;
         var result = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(object) && cur != typeof(EngineObject); cur = cur.BaseType)
         {
@@ -120,8 +127,8 @@ internal static class Cloner
                     result.Add(f);
             }
         }
-        return result.ToArray();
-    });
+        return s_fields.GetOrAdd(t, result.ToArray());
+    }
 
     private static bool IsCopyable(Type t)
     {
@@ -135,7 +142,7 @@ internal static class Cloner
             return t.GetArrayRank() == 1 && IsCopyable(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return IsCopyable(t.GetGenericArguments()[0]);
-        return t.IsClass && (t.Attributes & TypeAttributes.Serializable) != 0;
+        return t.IsClass && typeof(DataRecord).IsAssignableFrom(t);
     }
 
     private static bool TryCopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map, int depth, out object? copied)
@@ -159,7 +166,8 @@ internal static class Cloner
             case Array arr:
             {
                 var elem = declared.GetElementType()!;
-                var result = Array.CreateInstance(elem, arr.Length);
+                // The array's own type is the one made: no new array type is needed at run time.
+                var result = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (int i = 0; i < arr.Length; i++)
                 {
                     if (TryCopyValue(arr.GetValue(i), elem, map, depth, out var e))
@@ -171,7 +179,7 @@ internal static class Cloner
             case IList list when declared.IsGenericType:
             {
                 var elem = declared.GetGenericArguments()[0];
-                var result = (IList)Activator.CreateInstance(declared)!;
+                var result = NewListLike(list);
                 foreach (var item in list)
                 {
                     if (TryCopyValue(item, elem, map, depth, out var e))
@@ -181,13 +189,21 @@ internal static class Cloner
                 return true;
             }
         }
-        if (depth >= MaxDataDepth)
+        if (depth >= MaxDataDepth || value is not DataRecord record)
             return false;
-        var type = value.GetType();
+        var type = TypeOf(record);
         var data = Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException($"cannot create {type.Name}");
-        CopyFields(value, data, map, depth + 1);
+        CopyFields(FieldsOf(type), value, data, map, depth + 1);
         copied = data;
         return true;
     }
+
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    private static Type TypeOf(DataRecord record) => record.GetType();
+
+    // A list field holds a List<T> (the only list kind copied), whose public parameterless constructor exists in any
+    // build where such a list was made: the value in hand is one.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> always keeps its parameterless constructor, and the instance proves the type exists.")]
+    private static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
 }
 #pragma warning restore SYSLIB0050

@@ -1,8 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Varnholt.Engine;
 
-/// <summary>A part of a scene object. Most game code derives from <see cref="Behaviour"/>.</summary>
+/// <summary>
+/// A part of a scene object. Most game code derives from <see cref="Behaviour"/>. Component types are read by name and
+/// copied field by field (animation events, delayed calls, clones, developer commands), so every member of every
+/// component type is kept when the executable is trimmed.
+/// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

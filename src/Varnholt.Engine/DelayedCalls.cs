@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Varnholt.Engine;
@@ -6,29 +7,41 @@ namespace Varnholt.Engine;
 /// <summary>Delayed calls of a parameterless method by name, on game time. Each (type, name) is resolved once.</summary>
 internal sealed class DelayedCallScheduler(World world)
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> s_methods = new();
+
+    // The call of a due entry, made once: the runtime's reflection invoker makes no code at run time.
+    private static readonly Action<Behaviour, MethodInvoker> s_call = static (b, m) => m.Invoke(b);
 
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
 
-    private readonly record struct Entry(Behaviour Target, string Name, MethodInfo Method, double DueAt, long Frame);
+    private readonly record struct Entry(Behaviour Target, string Name, MethodInvoker Method, double DueAt, long Frame);
 
     public int Count => _entries.Count;
 
-    public static MethodInfo? Resolve(Type type, string name) => s_methods.GetOrAdd((type, name), static key =>
+    /// <summary>The parameterless instance method of that name, on the type or the nearest base that declares one.</summary>
+    public static MethodInfo? Resolve([DynamicallyAccessedMembers(Behaviour.ReflectedMembers)] Type type, string name)
     {
-        for (var t = key.Item1; t is not null; t = t.BaseType)
+        for (Type? t = type; t is not null; t = t.BaseType)
         {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null)
                 return m;
         }
         return null;
-    });
+    }
+
+    private static MethodInvoker? Invoker([DynamicallyAccessedMembers(Behaviour.ReflectedMembers)] Type type, string name)
+    {
+        if (s_methods.TryGetValue((type, name), out var known))
+            return known;
+        var m = Resolve(type, name);
+        return s_methods.GetOrAdd((type, name), m is null ? null : MethodInvoker.Create(m));
+    }
 
     public void Schedule(Behaviour target, string methodName, float delay)
     {
-        var m = Resolve(target.GetType(), methodName);
+        var m = Invoker(target.GetType(), methodName);
         if (m is null)
         {
             world.Log.Error($"Trying to invoke method {target.GetType().Name}.{methodName}, which does not exist or takes parameters");
@@ -73,7 +86,7 @@ internal sealed class DelayedCallScheduler(World world)
         {
             var e = _due[i];
             if (!e.Target.Destroyed)
-                world.Run(e.Target, b => e.Method.Invoke(b, null));
+                world.Run(e.Target, e.Method, s_call);
         }
         _due.Clear();
     }

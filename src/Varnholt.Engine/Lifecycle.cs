@@ -30,13 +30,15 @@ internal sealed class Lifecycle
 
     internal sealed record TypeInfo(int Order, bool HasUpdate, bool HasLateUpdate);
 
-    internal static TypeInfo Info(Type t) => s_types.GetOrAdd(t, static type =>
+    internal static TypeInfo Info([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Behaviour.ReflectedMembers)] Type type)
     {
+        if (s_types.TryGetValue(type, out var known))
+            return known;
         int order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-        return new TypeInfo(order, Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)));
-    });
+        return s_types.GetOrAdd(type, new TypeInfo(order, Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate))));
+    }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Behaviour.ReflectedMembers)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Behaviour);

@@ -2,14 +2,16 @@ namespace Varnholt.Engine;
 
 /// <summary>
 /// The frame clock. Game-time delta = real delta × <see cref="TimeScale"/>, with the real delta capped at
-/// <see cref="MaximumDeltaTime"/> so that a stall never becomes one huge step.
+/// <see cref="MaximumDeltaTime"/> so that a stall never becomes one huge step. The time scale is not written by anyone:
+/// it follows from the game speed and the pause reasons held (<see cref="Pause"/>, <see cref="Resume"/>).
 /// </summary>
 public sealed class Time
 {
     /// <summary>The step of fixed-step runs (tests, headless).</summary>
     public const float FixedStep = 1f / 60f;
 
-    private float _timeScale = 1f;
+    private float _speed = 1f;
+    private PauseReason _paused;
 
     /// <summary>Game-time seconds of the current frame.</summary>
     public float DeltaTime { get; internal set; }
@@ -29,11 +31,38 @@ public sealed class Time
 
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Scale of game time; 0 stops every game-time countdown.</summary>
-    public float TimeScale
+    /// <summary>Scale of game time: 0 while any pause reason is held, the game speed otherwise.</summary>
+    public float TimeScale => _paused == PauseReason.None ? _speed : 0f;
+
+    /// <summary>How fast game time runs while nothing holds it (the player's game speed, 1 by default).</summary>
+    public float Speed
     {
-        get => _timeScale;
-        set => _timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "time scale must be finite and not negative");
+        get => _speed;
+        set => _speed = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "game speed must be finite and above 0");
+    }
+
+    /// <summary>The reasons holding game time now.</summary>
+    public PauseReason PauseReasons => _paused;
+
+    /// <summary>Some reason holds game time.</summary>
+    public bool IsPaused => _paused != PauseReason.None;
+
+    /// <summary>True when <paramref name="reason"/> (any of its flags) holds game time.</summary>
+    public bool IsPausedBy(PauseReason reason) => (_paused & reason) != 0;
+
+    /// <summary>Holds game time for <paramref name="reason"/>; holding it twice is holding it once.</summary>
+    public void Pause(PauseReason reason) => _paused |= reason;
+
+    /// <summary>Lets go of <paramref name="reason"/>; time runs again once no other reason holds it.</summary>
+    public void Resume(PauseReason reason) => _paused &= ~reason;
+
+    /// <summary><see cref="Pause"/> when <paramref name="paused"/>, <see cref="Resume"/> otherwise.</summary>
+    public void SetPaused(PauseReason reason, bool paused)
+    {
+        if (paused)
+            Pause(reason);
+        else
+            Resume(reason);
     }
 
     internal void Advance(float realDelta)
@@ -42,7 +71,7 @@ public sealed class Time
             realDelta = 0f;
         UnscaledDeltaTime = realDelta;
         UnscaledTimeAsDouble += realDelta;
-        DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * TimeScale;
         TimeAsDouble += DeltaTime;
         FrameCount++;
     }

@@ -310,6 +310,23 @@ public sealed partial class World : IDisposable
         }
     }
 
+    internal void Run<TState>(Behaviour b, TState state, Action<Behaviour, TState> call)
+    {
+        if (Options.RethrowExceptions)
+        {
+            call(b, state);
+            return;
+        }
+        try
+        {
+            call(b, state);
+        }
+        catch (Exception ex)
+        {
+            ReportException(b, ex);
+        }
+    }
+
     internal void ReportException(Behaviour b, Exception ex)
     {
         if (Options.RethrowExceptions)

@@ -6,7 +6,7 @@ namespace Varnholt.Desktop.Audio;
 
 /// <summary>
 /// Plays the sound effects with the master and effects volumes and mute, caps how many copies of one sound overlap,
-/// and does nothing at all (without errors) when the machine has no audio device.
+/// holds the music (<see cref="Music"/>), and does nothing at all (without errors) when the machine has no audio device.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
 {
@@ -21,10 +21,11 @@ public sealed class AudioPlayer : IDisposable
     private float _effects = 1f;
     private bool _muted;
 
-    private AudioPlayer(IAudioBackend backend, SoundBank bank, Func<double> clock)
+    private AudioPlayer(IAudioBackend backend, SoundBank bank, MusicPlayer music, Func<double> clock)
     {
         _backend = backend;
         _bank = bank;
+        Music = music;
         _clock = clock;
         _lastStart = new double[SoundBank.All.Count];
         Array.Fill(_lastStart, double.NegativeInfinity);
@@ -32,17 +33,23 @@ public sealed class AudioPlayer : IDisposable
     }
 
     /// <summary>
-    /// Opens the audio device and loads every sound (<paramref name="rendered"/>: see <see cref="SoundBank.Load"/>).
-    /// Without a device the player is silent: <see cref="Play"/> returns false.
+    /// Opens the audio device and loads every sound and music track (<paramref name="rendered"/> and
+    /// <paramref name="renderedMusic"/>: see <see cref="SoundBank.Load"/> and <see cref="MusicPlayer.Load"/>). Without a
+    /// device the player is silent: <see cref="Play"/> returns false.
     /// </summary>
-    public static AudioPlayer Open(Log log, IAudioBackend? backend = null, Func<double>? clock = null, short[][]? rendered = null)
+    public static AudioPlayer Open(Log log, IAudioBackend? backend = null, Func<double>? clock = null, short[][]? rendered = null,
+        short[][]? renderedMusic = null)
     {
         backend ??= new RaylibAudioBackend();
         if (!backend.Open())
             log.Info("No audio device found: the game runs without sound.");
         var bank = SoundBank.Load(backend, log, rendered);
-        return new AudioPlayer(backend, bank, clock ?? StopwatchSeconds);
+        var music = MusicPlayer.Load(backend, log, renderedMusic);
+        return new AudioPlayer(backend, bank, music, clock ?? StopwatchSeconds);
     }
+
+    /// <summary>The looping music, at its own volume under the master volume.</summary>
+    public MusicPlayer Music { get; }
 
     /// <summary>True when sounds can actually be heard (a device is open).</summary>
     public bool IsAvailable => _backend.IsReady;
@@ -77,6 +84,7 @@ public sealed class AudioPlayer : IDisposable
 
     public void Apply(DesktopSettings settings)
     {
+        Music.Volume = settings.MusicVolume;
         _effects = Clamp01(settings.EffectsVolume);
         _master = Clamp01(settings.MasterVolume);
         _muted = settings.Mute;

@@ -24,4 +24,20 @@ public interface IAudioBackend : IDisposable
     void Stop(int voice);
 
     void SetMasterVolume(float volume);
+
+    /// <summary>Loads 16-bit mono samples as a music stream that loops; a handle, or −1 when the device refused it.</summary>
+    int LoadMusic(short[] samples, int sampleRate);
+
+    /// <summary>Starts a music from its beginning.</summary>
+    void PlayMusic(int music);
+
+    void StopMusic(int music);
+
+    bool IsMusicPlaying(int music);
+
+    /// <summary>Loudness of one music, 0 to 1, under the master volume.</summary>
+    void SetMusicVolume(int music, float volume);
+
+    /// <summary>Feeds a playing music's stream; call once per frame.</summary>
+    void UpdateMusic(int music);
 }

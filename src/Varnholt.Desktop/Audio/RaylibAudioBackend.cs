@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Varnholt.Desktop.Audio;
@@ -7,6 +9,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly List<Sound> _voices = new();
     private readonly List<bool> _isAlias = new();
+    private readonly List<(Music Music, nint Memory)> _music = new();
     private bool _opened;
 
     public bool IsReady => _opened;
@@ -75,10 +78,84 @@ public sealed class RaylibAudioBackend : IAudioBackend
             Raylib.SetMasterVolume(volume);
     }
 
-    public void Dispose()
+    public unsafe int LoadMusic(short[] samples, int sampleRate)
+    {
+        if (!IsReady || samples.Length == 0)
+            return -1;
+        // Raylib streams music from a file's bytes and reads them for as long as it plays: they live in memory of our
+        // own, a WAV file built around the samples, until the music is unloaded.
+        int dataBytes = samples.Length * sizeof(short);
+        int length = 44 + dataBytes;
+        byte* memory = (byte*)NativeMemory.Alloc((nuint)length);
+        var wav = new Span<byte>(memory, length);
+        WriteWavHeader(wav, dataBytes, sampleRate);
+        MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(wav[44..]);
+        Music music;
+        fixed (byte* type = ".wav\0"u8)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, memory, length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(memory);
+            return -1;
+        }
+        music.Looping = true;
+        _music.Add((music, (nint)memory));
+        return _music.Count - 1;
+    }
+
+    public void PlayMusic(int music)
+    {
+        if (IsReady && (uint)music < (uint)_music.Count)
+            Raylib.PlayMusicStream(_music[music].Music);
+    }
+
+    public void StopMusic(int music)
+    {
+        if (IsReady && (uint)music < (uint)_music.Count)
+            Raylib.StopMusicStream(_music[music].Music);
+    }
+
+    public bool IsMusicPlaying(int music) => IsReady && (uint)music < (uint)_music.Count && Raylib.IsMusicStreamPlaying(_music[music].Music);
+
+    public void SetMusicVolume(int music, float volume)
+    {
+        if (IsReady && (uint)music < (uint)_music.Count)
+            Raylib.SetMusicVolume(_music[music].Music, volume);
+    }
+
+    public void UpdateMusic(int music)
+    {
+        if (IsReady && (uint)music < (uint)_music.Count)
+            Raylib.UpdateMusicStream(_music[music].Music);
+    }
+
+    /// <summary>The 44-byte header of a PCM WAV file: 16-bit mono at <paramref name="sampleRate"/>.</summary>
+    internal static void WriteWavHeader(Span<byte> header, int dataBytes, int sampleRate)
+    {
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(header[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(header[34..], 16);
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
+    }
+
+    public unsafe void Dispose()
     {
         if (!_opened)
             return;
+        foreach (var (music, memory) in _music)
+        {
+            Raylib.UnloadMusicStream(music);
+            NativeMemory.Free((void*)memory);
+        }
+        _music.Clear();
         // Aliases borrow their sound's samples: they go first.
         for (int pass = 0; pass < 2; pass++)
         {

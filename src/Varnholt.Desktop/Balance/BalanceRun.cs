@@ -3,7 +3,6 @@ using Varnholt.Core;
 using Varnholt.Core.Save;
 using Varnholt.Desktop.Bench;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 
 namespace Varnholt.Desktop.Balance;
@@ -23,7 +22,7 @@ internal static class BalanceRun
         using var bench = new BenchWorld(seed);
         var world = bench.World;
         WriteStartOfLevel(world, level);
-        var player = new AutoPlayer(world, policy, (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, policy, world.Services.Ads.Screen);
         GameContent.Boot(world);
         for (long f = 0; f < MaxFrames && player.Results.Count == 0; f++)
         {
@@ -31,6 +30,9 @@ internal static class BalanceRun
             world.Step(Time.FixedStep);
         }
         bench.ThrowOnErrors($"balance run of level {level}, seed {seed}");
+        // The player's game speed never applies here (no settings are read): the figures stay comparable at 1x.
+        if (world.Time.Speed != 1f)
+            throw new InvalidOperationException($"balance run of level {level}, seed {seed}: the game speed left 1x ({world.Time.Speed}x)");
         if (player.Results.Count == 0)
             throw new InvalidOperationException($"balance run of level {level}, seed {seed}: no result after {MaxFrames} frames");
         return player.Results[0];

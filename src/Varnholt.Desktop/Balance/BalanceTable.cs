@@ -40,9 +40,9 @@ public sealed record BalanceRow(string Policy, int Level, int Wins, int Attempts
             maxWin = Math.Max(maxWin, r.GameSeconds);
         }
         return new BalanceRow(policy, level, wins, results.Length,
-            SimFrameBench.Median(Array.ConvertAll(results, r => (double)r.Waves)),
-            SimFrameBench.Median(Array.ConvertAll(results, r => (double)r.Health)),
-            SimFrameBench.Median(Array.ConvertAll(results, r => r.GameSeconds)),
+            StressFrameBench.Median(Array.ConvertAll(results, r => (double)r.Waves)),
+            StressFrameBench.Median(Array.ConvertAll(results, r => (double)r.Health)),
+            StressFrameBench.Median(Array.ConvertAll(results, r => r.GameSeconds)),
             wins > 0 ? minWin : 0, maxWin)
         {
             Results = results,

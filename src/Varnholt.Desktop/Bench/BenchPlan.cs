@@ -9,6 +9,11 @@ public sealed record BenchPlan
     {
         CrowdSizes = [100, 200],
         SimFrames = 30,
+        WaveCrowds = [60, 150],
+        WaveWarmUpFrames = 300,
+        WaveFrames = 120,
+        SearchFrames = 5,
+        AnimationCrowd = 300,
         AllocWarmUpFrames = 300,
         AllocFrames = 120,
         AllocRehearsalRounds = 0,
@@ -18,8 +23,22 @@ public sealed record BenchPlan
         PhysicsStep = false,
     };
 
-    /// <summary>Enemies in the stress arena, one figure each.</summary>
-    public int[] CrowdSizes { get; init; } = [100, 1000, 5000];
+    /// <summary>Enemies in the stress arena, one figure each; the first is rehearsed, and the others are held to linear growth from it.</summary>
+    public int[] CrowdSizes { get; init; } = [1000, 5000, 10000];
+
+    /// <summary>The two crowds of the wave figures.</summary>
+    public int[] WaveCrowds { get; init; } = [1000, 5000];
+
+    /// <summary>Frames of a wave before timing: the first runners reach the hero and the fight settles.</summary>
+    public int WaveWarmUpFrames { get; init; } = 900;
+
+    public int WaveFrames { get; init; } = 900;
+
+    /// <summary>Frames of the large wave between which each shooter's search is timed.</summary>
+    public int SearchFrames { get; init; } = 200;
+
+    /// <summary>Running enemies whose animators are timed.</summary>
+    public int AnimationCrowd { get; init; } = 5000;
 
     /// <summary>Frames before timing starts: the crowd reaches the hero and every pool is warm.</summary>
     public int ArrivalFrames { get; init; } = StressArena.ArrivalFrames;

@@ -25,6 +25,9 @@ internal sealed class CrowdKeeper : Behaviour
     /// <summary>Live enemies in the keeper's slots after the latest frame.</summary>
     public int Live { get; private set; }
 
+    /// <summary>Enemies handed out so far: each one after the first fill replaced one that died.</summary>
+    public long HandedOut { get; private set; }
+
     protected override void Start()
     {
         _slots = new Enemy?[Target];
@@ -53,6 +56,7 @@ internal sealed class CrowdKeeper : Behaviour
             // A slot keeps its type, so each type's hand-outs follow its own deaths and its pool neither drains nor overflows.
             _slots[i] = spawner.GetEnemyFromDictionary(_names[i % _names.Length]);
             handedOut++;
+            HandedOut++;
             live++;
         }
         Live = live;

@@ -4,7 +4,6 @@ using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Effects;
 using Varnholt.Engine;
-using Varnholt.Engine.Services.Local;
 using Varnholt.LevelManagement;
 using Varnholt.Upgrades;
 
@@ -21,12 +20,15 @@ internal static class FrameAllocationBench
 {
     public const int CrowdTarget = 120;
 
-    public static BenchFigure Measure(BenchPlan plan, TextWriter notes)
+    /// <summary>"A few kilobytes" for a frame with a wave's event in it.</summary>
+    public const double WaveEventBudget = 8192;
+
+    public static BenchFigure[] Measure(BenchPlan plan, TextWriter notes)
     {
         int rounds = Rehearse(plan);
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         var (_, pooled) = WarmUp(world, player, plan);
         if (plan.AllocRehearsalRounds > 0)
             WaitForQuietCompiler();
@@ -35,23 +37,57 @@ internal static class FrameAllocationBench
         var enemies = new List<Enemy>(512);
         sample.Watch(Hero.instance!.weapon, TurretHandler.instance?.turrets[0].weapon);
         sample.Take(world, enemies);
-        long bytes = 0;
+        // Once-per-wave events (a wave's start, end and wait's end, a checkpoint, with the save and the analytics lines
+        // they write) may allocate a few kilobytes, and a hand-out or a return what the enemy's boost subscriptions cost;
+        // every other frame is steady play and must allocate nothing.
+        var waves = LevelManager.instance?.waveManager ?? throw new InvalidOperationException("busy wave: no wave machine");
+        var ledger = new FrameLedger(EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner"));
+        bool waveEvent = false;
+        Action<int> onWave = _ => waveEvent = true;
+        Action onWait = () => waveEvent = true;
+        waves.OnStarted += onWave;
+        waves.OnEnd += onWave;
+        waves.OnWaitEnd += onWait;
+        waves.OnCheckPointReached += onWait;
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int f = 0; f < plan.AllocFrames; f++)
         {
             player.BeforeStep();
+            waveEvent = false;
+            ledger.BeforeFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Time.FixedStep);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            ledger.AfterFrame(bytes, waveEvent);
             if (f % 30 == 29)
                 sample.Take(world, enemies);
         }
+        waves.OnStarted -= onWave;
+        waves.OnEnd -= onWave;
+        waves.OnWaitEnd -= onWait;
+        waves.OnCheckPointReached -= onWait;
         long compiledWhileMeasured = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
+        if (ledger.HandOuts == 0 || ledger.Returns == 0)
+            throw new InvalidOperationException($"busy wave: {ledger.HandOuts} enemies handed out and {ledger.Returns} returned; the measure needs a crowd that dies and is replaced");
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
-        return new BenchFigure("alloc_per_frame", (double)bytes / plan.AllocFrames, "bytes");
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# alloc_per_frame: {ledger.SteadyFrames} of the {plan.AllocFrames} frames counted as steady play, {ledger.AllocatingSteadyFrames} of them allocated ({ledger.SteadyBytes} bytes in all); " +
+            $"{ledger.EventFrames + ledger.ChurnFrames} set apart: {ledger.EventFrames} with a wave's event (its save, analytics lines and texts), the largest {ledger.LargestEventFrame} bytes, " +
+            $"and {ledger.ChurnFrames} with an enemy handed out or returned (its boost subscriptions rebuild the events' handler lists)"));
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# enemy_cycle_alloc_bytes: {ledger.HandOuts} hand-outs and {ledger.Returns} returns in those {ledger.ChurnFrames} frames, {ledger.ChurnBytes} bytes against an allowance of {ledger.ChurnAllowance}; " +
+            $"{ledger.ChurnFramesOver} frames over their own allowance (by at most {ledger.LargestChurnExcess} bytes); {ledger.FewestListeners} to {ledger.MostListeners} enemies listening"));
+        return
+        [
+            new BenchFigure("alloc_per_frame", ledger.BytesPerSteadyFrame, "bytes", BenchTarget.AtMost(ledger.BytesPerSteadyFrame, 0, "bytes", "steady play")),
+            new BenchFigure("wave_event_alloc_bytes", ledger.LargestEventFrame, "bytes", BenchTarget.AtMost(ledger.LargestEventFrame, WaveEventBudget, "bytes", "largest")),
+            new BenchFigure("enemy_cycle_alloc_bytes", ledger.BytesPerCycle, "bytes",
+                BenchTarget.AtMost(ledger.BytesPerCycle, ledger.AllowancePerCycle, "bytes", "the boost lists rebuilt"),
+                string.Create(CultureInfo.InvariantCulture, $"per enemy handed out and returned, {ledger.FewestListeners} to {ledger.MostListeners} live listeners")),
+        ];
     }
 
     /// <summary>
@@ -91,7 +127,7 @@ internal static class FrameAllocationBench
             return 0;
         using var bench = new BenchWorld(seed: 7);
         var world = bench.World;
-        var player = new AutoPlayer(world, overlay: (world.Services.Ads as LocalAdNetwork)?.Overlay);
+        var player = new AutoPlayer(world, overlay: world.Services.Ads.Screen);
         WarmUp(world, player, plan);
         for (int round = 1; round <= plan.AllocRehearsalRounds; round++)
         {

@@ -14,6 +14,9 @@ internal static class IdleFrameBench
 {
     public const int BehaviourCount = 1000;
 
+    /// <summary>The frame loop's own cost must stay well under a busy frame's budget.</summary>
+    public const double Budget = 1000;
+
     private const int WarmUpFrames = 200;
 
     private sealed class Idle : Behaviour
@@ -58,6 +61,7 @@ internal static class IdleFrameBench
         }
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# engine_idle_frame_us_{BehaviourCount}: {times.Length} frames of {BehaviourCount} idle behaviours, {bytes} bytes allocated in all"));
-        return new BenchFigure("engine_idle_frame_us_" + BehaviourCount, SimFrameBench.Median(times), "us");
+        double median = StressFrameBench.Median(times);
+        return new BenchFigure("engine_idle_frame_us_" + BehaviourCount, median, "us", BenchTarget.AtMost(median, Budget, "us"), "median");
     }
 }

@@ -11,6 +11,9 @@ namespace Varnholt.Desktop.Bench;
 /// </summary>
 internal static class SaveBench
 {
+    /// <summary>A save at a wave's end must not be felt: an eighth of a 60 Hz frame.</summary>
+    public const double Budget = 2000;
+
     public static (BenchFigure Write, BenchFigure Read) Measure(BenchPlan plan)
     {
         using var bench = new BenchWorld(seed: 1);
@@ -44,7 +47,8 @@ internal static class SaveBench
                 throw new InvalidOperationException($"save bench: round {i} did not read back what it wrote");
         }
         bench.ThrowOnErrors("save bench");
-        return (new BenchFigure("save_write_us", SimFrameBench.Median(writes), "us"),
-            new BenchFigure("save_read_us", SimFrameBench.Median(reads), "us"));
+        double write = StressFrameBench.Median(writes), read = StressFrameBench.Median(reads);
+        return (new BenchFigure("save_write_us", write, "us", BenchTarget.AtMost(write, Budget, "us"), "median"),
+            new BenchFigure("save_read_us", read, "us", BenchTarget.AtMost(read, Budget, "us"), "median"));
     }
 }

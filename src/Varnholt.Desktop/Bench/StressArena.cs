@@ -117,14 +117,20 @@ internal sealed class StressArena : IDisposable
     /// <summary>Buys the cannon track to its top through the shop, so the turrets come on as in play.</summary>
     internal static void BuyAllCannons()
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException("the game scene has no game state");
         var cannon = (UpgradeManager.instance ?? throw new InvalidOperationException("the game scene has no upgrade manager")).cannonUpgrade;
+        Buy(cannon, Math.Min(cannon.MAX_LEVEL, TurretFactory.Angles.Length));
+    }
+
+    /// <summary>Buys levels of a track through the shop up to <paramref name="level"/> (or its top), leaving the gold as it was.</summary>
+    internal static void Buy(Upgrade track, int level)
+    {
+        var game = GameManager.instance ?? throw new InvalidOperationException("the game scene has no game state");
         double gold = GameManager.Gold;
-        int top = Math.Min(cannon.MAX_LEVEL, TurretFactory.Angles.Length);
-        while (cannon.Level < top)
+        int top = Math.Min(track.MAX_LEVEL, level);
+        while (track.Level < top)
         {
-            game.SetGold(cannon.Cost);
-            cannon.IncreaseLevel();
+            game.SetGold(track.Cost);
+            track.IncreaseLevel();
         }
         game.SetGold(gold);
     }

@@ -2,26 +2,28 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Varnholt.Combat;
 using Varnholt.Engine;
-using Transform = Varnholt.Engine.Transform;
 
 namespace Varnholt.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-window</c>: starts as a window run starts (in a data folder of its own), takes the time from the process
-/// start to the first drawn lobby frame, then draws the stress arena's busy wave in the 1280 × 720 window with the
-/// frame cap and vertical sync off and prints the frame-time and drawing-allocation figures. What the measured frames
-/// held goes to standard error as lines starting with "#".
+/// <c>--bench-window</c>: starts as a window run starts (in a data folder of its own), then draws a real wave in the
+/// 1280 × 720 window with the frame cap and vertical sync off: the game scene played by the built-in player with 200
+/// enemies kept alive (dying to the hero, the four cannons and the meteor, and replaced), damage numbers, health bars
+/// and the HUD, as <see cref="WaveArena"/> plays it. Prints the frame-time and drawing-allocation figures with their
+/// targets and exits 1 when one is missed; what the measured frames held goes to standard error as lines starting
+/// with "#". Start-up is timed apart, against a bare window (tools/startup-bench.sh).
 /// </summary>
 public static class WindowBench
 {
     public const int Width = 1280;
     public const int Height = 720;
     public const int EnemyCount = 200;
-    public const int ProjectileTarget = 300;
+    public const int ArrivalFrames = 600;
     public const int WarmUpFrames = 240;
     public const int MeasuredFrames = 1200;
+    public const double MedianBudget = 16.7;
+    public const double P99Budget = 25;
 
     /// <summary>Runs the bench; the window run's start-up calls <see cref="Measure"/> once the lobby is booted.</summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter notes)
@@ -30,7 +32,7 @@ public static class WindowBench
         try
         {
             return WindowRunner.Run(options with { DataDirectory = data, Seed = options.Seed ?? 1, Autoplay = false, Scenario = null },
-                (world, screen) => Measure(world, screen, options.Screenshot, output, notes));
+                (world, screen) => Measure(world, screen, options.Screenshot, output, notes, options.GeometryDump));
         }
         finally
         {
@@ -49,7 +51,7 @@ public static class WindowBench
     /// Draws the first lobby frame of <paramref name="lobby"/> (the start-up figure), then measures the busy wave in a
     /// world of its own, drawn by the same <paramref name="screen"/>.
     /// </summary>
-    internal static int Measure(World lobby, ScreenRenderer screen, string? screenshot, TextWriter output, TextWriter notes)
+    internal static int Measure(World lobby, ScreenRenderer screen, string? screenshot, TextWriter output, TextWriter notes, string? geometryDump = null)
     {
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(0);
@@ -59,16 +61,17 @@ public static class WindowBench
         WindowRunner.UpdateScreenSize(lobby);
         lobby.Step(Time.FixedStep);
         Frame(lobby, screen, out _);
-        double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         try
         {
-            var figures = Busy(screen, screenshot, notes);
-            output.WriteLine(figures.Median.ToString());
-            output.WriteLine(figures.P99.ToString());
-            output.WriteLine(figures.Alloc.ToString());
-            output.WriteLine(new BenchFigure("startup_to_first_frame_ms", startup, "ms").ToString());
-            return Program.ExitOk;
+            var figures = Busy(screen, screenshot, notes, geometryDump);
+            bool missed = false;
+            foreach (var figure in new[] { figures.Median, figures.P99, figures.Alloc })
+            {
+                output.WriteLine(figure.ToString());
+                missed |= figure.Missed;
+            }
+            return missed ? BenchCommand.ExitMeasureFailed : Program.ExitOk;
         }
         catch (InvalidOperationException e)
         {
@@ -77,18 +80,17 @@ public static class WindowBench
         }
     }
 
-    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes)
+    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
-        using var arena = new StressArena(EnemyCount);
+        // A hundred points, healed between frames: more than a frame of the crowd's blows, and a plain number on the HUD.
+        using var arena = new WaveArena(EnemyCount, heroHealth: 100f);
         var world = arena.World;
         WindowRunner.UpdateScreenSize(world);
-        var volley = world.ActiveScene.CreateObject("Volley").AddComponent<Volley>();
-        volley.Target = ProjectileTarget;
-        volley.Crowd = arena.Enemies.ToArray();
-        for (int f = 0; f < StressArena.ArrivalFrames; f++)
+        for (int f = 0; f < ArrivalFrames; f++)
             arena.Step();
 
         var premise = new Premise();
+        long handedOut = 0;
         for (int f = 0; f < WarmUpFrames; f++)
         {
             arena.Step();
@@ -96,6 +98,7 @@ public static class WindowBench
         }
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        handedOut = arena.Keeper.HandedOut;
 
         var times = new double[MeasuredFrames];
         var steps = new double[MeasuredFrames];
@@ -114,24 +117,31 @@ public static class WindowBench
             premise.Take(screen, world);
         }
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"# busy window medians: step {SimFrameBench.Median(steps):F2} ms, draw calls {SimFrameBench.Median(draws):F2} ms, the rest (buffer swap, waiting for the renderer) {SimFrameBench.Median(times) - SimFrameBench.Median(steps) - SimFrameBench.Median(draws):F2} ms"));
+            $"# busy window medians: step {StressFrameBench.Median(steps):F2} ms, draw calls {StressFrameBench.Median(draws):F2} ms, the rest (buffer swap, waiting for the renderer) {StressFrameBench.Median(times) - StressFrameBench.Median(steps) - StressFrameBench.Median(draws):F2} ms"));
         if (screenshot is not null)
             Screenshot.Save(screenshot);
+        if (geometryDump is not null)
+            Rendering.GeometryDump.Write(geometryDump, screen.Arena);
 
-        notes.WriteLine(premise.Describe(times));
+        long replaced = arena.Keeper.HandedOut - handedOut;
+        notes.WriteLine(premise.Describe(times, replaced));
         arena.ThrowOnErrors("busy window");
-        if (arena.LiveCount() != EnemyCount)
-            throw new InvalidOperationException($"busy window: {EnemyCount - arena.LiveCount()} enemies died");
-        if (arena.TurretCount() != 4)
-            throw new InvalidOperationException($"busy window: {arena.TurretCount()} turrets on instead of 4");
-        if (premise.MinProjectiles < ProjectileTarget * 3 / 4)
-            throw new InvalidOperationException($"busy window: only {premise.MinProjectiles} projectiles drawn at one point");
+        if (premise.MinEnemies < EnemyCount * 9 / 10)
+            throw new InvalidOperationException($"busy window: only {premise.MinEnemies} enemies drawn at one point");
+        if (replaced == 0)
+            throw new InvalidOperationException("busy window: no enemy died and was replaced while measured");
+        int shooters = 0;
+        foreach (var _ in arena.Shooters())
+            shooters++;
+        if (shooters != 5)
+            throw new InvalidOperationException($"busy window: {shooters - 1} cannons on instead of 4");
 
-        Array.Sort(times);
+        var stats = FrameStats.Of(times);
+        double alloc = (double)drawBytes / times.Length;
         return (
-            new BenchFigure("window_frame_ms_median", SimFrameBench.Median(times), "ms"),
-            new BenchFigure("window_frame_ms_p99", times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)], "ms"),
-            new BenchFigure("draw_alloc_per_frame", (double)drawBytes / times.Length, "bytes"));
+            new BenchFigure("window_frame_ms_median", stats.Median, "ms", BenchTarget.AtMost(stats.Median, MedianBudget, "ms")),
+            new BenchFigure("window_frame_ms_p99", stats.P99, "ms", BenchTarget.AtMost(stats.P99, P99Budget, "ms")),
+            new BenchFigure("draw_alloc_per_frame", alloc, "bytes", BenchTarget.AtMost(alloc, 0, "bytes")));
     }
 
     /// <summary>One drawn frame as the window loop draws it; returns the managed bytes the drawing allocated.</summary>
@@ -172,65 +182,10 @@ public static class WindowBench
             MaxWorldWidgets = Math.Max(MaxWorldWidgets, world.UI.WorldDrawItems.Length);
         }
 
-        public string Describe(double[] times) => string.Format(CultureInfo.InvariantCulture,
-            "# busy window over {0} frames at {1}x{2}: enemies drawn {3}, projectiles {4} to {5}, up to {6} particles, " +
+        public string Describe(double[] times, long replaced) => string.Format(CultureInfo.InvariantCulture,
+            "# busy window over {0} frames at {1}x{2}: enemies drawn at least {3}, {12} died and were replaced, projectiles {4} to {5}, up to {6} particles, " +
             "{7} instances, {8} damage numbers and {9} world widgets; frame times {10:F2} to {11:F2} ms",
             times.Length, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MinEnemies, MinProjectiles, MaxProjectiles,
-            MaxParticles, MaxInstances, MaxNumbers, MaxWorldWidgets, times.Min(), times.Max());
-    }
-
-    /// <summary>
-    /// Keeps <see cref="Target"/> projectiles in flight: shots from muzzles on a ring round the arena at members of the
-    /// crowd, a few a frame, taken from the projectile pools and fired as the weapons fire theirs.
-    /// </summary>
-    internal sealed class Volley : Behaviour
-    {
-        public int Target = ProjectileTarget;
-
-        public int PerFrame = 8;
-
-        public Enemy[] Crowd = [];
-
-        private const int MuzzleCount = 12;
-        private const float Radius = 19f;
-
-        private readonly HashSet<Projectile> _fired = new(ReferenceEqualityComparer.Instance);
-        private Transform[] _muzzles = [];
-        private Weapon? _weapon;
-        private int _next;
-
-        protected override void Start()
-        {
-            _muzzles = new Transform[MuzzleCount];
-            for (int i = 0; i < MuzzleCount; i++)
-            {
-                float a = i * MathF.Tau / MuzzleCount;
-                var muzzle = GameObject.Scene!.CreateObject("Volley Muzzle", null, new Vector3(Radius * MathF.Cos(a), 1.2f, Radius * MathF.Sin(a)));
-                _muzzles[i] = muzzle.Transform;
-            }
-            _weapon = Hero.instance?.weapon;
-        }
-
-        protected override void Update()
-        {
-            if (_weapon is null || Crowd.Length == 0 || ProjectilePooler.instance is not { } pooler)
-                return;
-            // The pools hand the same projectiles out again, so the set stays as large as the pools.
-            int live = 0;
-            foreach (var p in _fired)
-            {
-                if (IsAlive(p) && p.GameObject.ActiveSelf)
-                    live++;
-            }
-            for (int fired = 0; fired < PerFrame && live < Target; fired++, live++)
-            {
-                var shot = pooler.GetFromDictionary(_weapon.projectileName);
-                if (shot is null)
-                    return;
-                int n = _next++;
-                shot.Fire(_muzzles[n % _muzzles.Length], Crowd[(n * 7) % Crowd.Length], _weapon.projectileVelocity, _weapon.damage);
-                _fired.Add(shot);
-            }
-        }
+            MaxParticles, MaxInstances, MaxNumbers, MaxWorldWidgets, times.Min(), times.Max(), replaced);
     }
 }

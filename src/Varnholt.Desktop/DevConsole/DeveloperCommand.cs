@@ -6,14 +6,14 @@ namespace Varnholt.Desktop.DevConsole;
 /// <summary>A public parameterless method of a component type offered under a label in the developer console.</summary>
 public sealed class DeveloperCommand
 {
-    private readonly MethodInfo _find;
+    private readonly Func<World, Component?> _find;
 
-    internal DeveloperCommand(string label, Type componentType, MethodInfo method)
+    internal DeveloperCommand(string label, Type componentType, MethodInfo method, Func<World, Component?> find)
     {
         Label = label;
         ComponentType = componentType;
         Method = method;
-        _find = typeof(World).GetMethod(nameof(World.FindObjectOfType), Type.EmptyTypes)!.MakeGenericMethod(componentType);
+        _find = find;
     }
 
     public string Label { get; }
@@ -23,7 +23,7 @@ public sealed class DeveloperCommand
     public MethodInfo Method { get; }
 
     /// <summary>The live component the command would run on: the world's first active one of its type, or null.</summary>
-    public Component? FindTarget(World world) => _find.Invoke(world, null) as Component;
+    public Component? FindTarget(World world) => _find(world);
 
     /// <summary>Runs the command on <paramref name="target"/>; exceptions of the command itself come out unwrapped.</summary>
     public object? Invoke(Component target) => Method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);

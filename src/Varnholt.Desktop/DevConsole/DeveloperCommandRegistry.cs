@@ -1,11 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Varnholt.Engine;
 
 namespace Varnholt.Desktop.DevConsole;
 
 /// <summary>
-/// The developer commands: methods marked <see cref="DeveloperCommandAttribute"/> on component types, found by reflection
-/// once. Marks the console cannot run (parameters, static or non-public methods, non-components, repeated labels) are
+/// The developer commands: methods marked <see cref="DeveloperCommandAttribute"/> on the component types given to its
+/// <see cref="Builder"/>. Marks the console cannot run (parameters, static or non-public methods, non-components, repeated labels) are
 /// listed in <see cref="Problems"/> instead.
 /// </summary>
 public sealed class DeveloperCommandRegistry
@@ -29,74 +30,55 @@ public sealed class DeveloperCommandRegistry
     public IReadOnlyList<string> Problems { get; }
 
     /// <summary>
-    /// Commands of the game and of every other loaded assembly built on the engine. The game's assembly is named
-    /// explicitly: it may not have been loaded yet when the console is made.
+    /// The commands of the component types given to it, each type added by name in code rather than found by scanning
+    /// assemblies, so that the list needs no reflection over types the program never names (and so works trimmed and
+    /// compiled ahead of time). Types are read in the order of their full names, methods in declaration order.
     /// </summary>
-    public static DeveloperCommandRegistry DiscoverLoaded()
+    public sealed class Builder
     {
-        var engine = typeof(Component).Assembly;
-        string engineName = engine.GetName().Name!;
-        var assemblies = new HashSet<Assembly> { engine, typeof(GameContent).Assembly };
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+        private readonly List<(Type Type, MethodInfo[] Methods, Func<World, Component?>? Find)> _types = new();
+
+        public Builder Add<[DynamicallyAccessedMembers(Methods)] T>() where T : class
         {
-            if (!a.IsDynamic && Array.Exists(a.GetReferencedAssemblies(), r => r.Name == engineName))
-                assemblies.Add(a);
+            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            Func<World, Component?>? find = typeof(Component).IsAssignableFrom(typeof(T)) ? static w => w.FindObjectOfType<T>() as Component : null;
+            _types.Add((typeof(T), typeof(T).GetMethods(all), find));
+            return this;
         }
-        return Discover(assemblies);
-    }
 
-    public static DeveloperCommandRegistry Discover(IEnumerable<Assembly> assemblies)
-    {
-        var types = new List<Type>();
-        foreach (var a in assemblies.OrderBy(a => a.GetName().Name, StringComparer.Ordinal))
-            types.AddRange(LoadableTypes(a));
-        return Discover(types);
-    }
-
-    public static DeveloperCommandRegistry Discover(IEnumerable<Type> types)
-    {
-        var commands = new List<DeveloperCommand>();
-        var problems = new List<string>();
-        var taken = new HashSet<string>(BuiltIns, StringComparer.OrdinalIgnoreCase);
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
+        public DeveloperCommandRegistry Build()
         {
-            foreach (var method in type.GetMethods(all).OrderBy(m => m.MetadataToken))
+            var commands = new List<DeveloperCommand>();
+            var problems = new List<string>();
+            var taken = new HashSet<string>(BuiltIns, StringComparer.OrdinalIgnoreCase);
+            foreach (var (type, methods, find) in _types.OrderBy(t => t.Type.FullName, StringComparer.Ordinal))
             {
-                if (!method.IsDefined(typeof(DeveloperCommandAttribute), inherit: false))
-                    continue;
-                var mark = method.GetCustomAttribute<DeveloperCommandAttribute>()!;
-                string where = $"{type.Name}.{method.Name}";
-                string label = mark.Label.Trim();
-                string? why = label.Length == 0 ? "its label is empty"
-                    : !typeof(Component).IsAssignableFrom(type) ? $"{type.Name} is not a component"
-                    : type.ContainsGenericParameters ? $"{type.Name} is generic"
-                    : !method.IsPublic ? "it is not public"
-                    : method.IsStatic ? "it is static"
-                    : method.GetParameters().Length > 0 ? "it takes parameters"
-                    : !taken.Add(label) ? $"the label '{label}' is already taken"
-                    : null;
-                if (why is null)
-                    commands.Add(new DeveloperCommand(label, type, method));
-                else
-                    problems.Add($"Developer command '{mark.Label}' on {where} is ignored: {why}.");
+                foreach (var method in methods.OrderBy(m => m.MetadataToken))
+                {
+                    var mark = method.GetCustomAttribute<DeveloperCommandAttribute>(inherit: false);
+                    if (mark is null)
+                        continue;
+                    string where = $"{type.Name}.{method.Name}";
+                    string label = mark.Label.Trim();
+                    string? why = label.Length == 0 ? "its label is empty"
+                        : find is null ? $"{type.Name} is not a component"
+                        : type.ContainsGenericParameters ? $"{type.Name} is generic"
+                        : !method.IsPublic ? "it is not public"
+                        : method.IsStatic ? "it is static"
+                        : method.GetParameters().Length > 0 ? "it takes parameters"
+                        : !taken.Add(label) ? $"the label '{label}' is already taken"
+                        : null;
+                    if (why is null)
+                        commands.Add(new DeveloperCommand(label, type, method, find!));
+                    else
+                        problems.Add($"Developer command '{mark.Label}' on {where} is ignored: {why}.");
+                }
             }
+            return new DeveloperCommandRegistry(commands, problems);
         }
-        return new DeveloperCommandRegistry(commands, problems);
     }
 
     /// <summary>The command with exactly this label, ignoring letter case and surrounding blanks.</summary>
     public DeveloperCommand? Find(string label) => _byLabel.GetValueOrDefault(label.Trim());
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.OfType<Type>();
-        }
-    }
 }

@@ -6,7 +6,7 @@ namespace Varnholt.Desktop.DevConsole;
 
 /// <summary>
 /// The in-game developer console: opened and closed with ` or F1, shows the recent log in its rich-text colours and runs
-/// the developer commands (found once, at start-up) plus "help" and "clear".
+/// the developer commands (listed when it is first opened) plus "help" and "clear".
 /// </summary>
 public sealed class DeveloperConsole
 {
@@ -21,18 +21,33 @@ public sealed class DeveloperConsole
     private long _clearedAt;
     private int _scroll;
 
-    public DeveloperConsole(DeveloperCommandRegistry commands) => Commands = commands;
+    private readonly Lazy<DeveloperCommandRegistry> _commands;
 
-    /// <summary>A console with the commands of every loaded game assembly; their misuses of the attribute are logged.</summary>
-    public static DeveloperConsole Create(Log log)
+    public DeveloperConsole(DeveloperCommandRegistry commands) => _commands = new Lazy<DeveloperCommandRegistry>(commands);
+
+    /// <param name="commands">Builds the command list; called when the console is first opened or used.</param>
+    public DeveloperConsole(Func<DeveloperCommandRegistry> commands) =>
+        _commands = new Lazy<DeveloperCommandRegistry>(commands, LazyThreadSafetyMode.None);
+
+    /// <summary>
+    /// A console with the game's commands, listed when it is first opened (not at start-up, which it would only slow);
+    /// misuses of the attribute are logged then.
+    /// </summary>
+    public static DeveloperConsole Create(Log log) => new(() =>
     {
-        var registry = DeveloperCommandRegistry.DiscoverLoaded();
+        var registry = GameCommands();
         foreach (string problem in registry.Problems)
             log.Warning(problem);
-        return new DeveloperConsole(registry);
-    }
+        return registry;
+    });
 
-    public DeveloperCommandRegistry Commands { get; }
+    /// <summary>The component types of the game that offer developer commands.</summary>
+    public static DeveloperCommandRegistry GameCommands() => new DeveloperCommandRegistry.Builder()
+        .Add<Varnholt.Core.GameManager>()
+        .Add<Varnholt.Combat.Hero>()
+        .Build();
+
+    public DeveloperCommandRegistry Commands => _commands.Value;
 
     /// <summary>While open the console takes the keyboard: the game should not see key presses.</summary>
     public bool IsOpen { get; private set; }
@@ -45,7 +60,12 @@ public sealed class DeveloperConsole
     /// <summary>Lines scrolled back from the newest.</summary>
     public int Scroll => _scroll;
 
-    public void Toggle() => IsOpen = !IsOpen;
+    public void Toggle()
+    {
+        IsOpen = !IsOpen;
+        if (IsOpen)
+            _ = Commands;
+    }
 
     public void Close() => IsOpen = false;
 

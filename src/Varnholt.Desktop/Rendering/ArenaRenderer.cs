@@ -12,7 +12,7 @@ namespace Varnholt.Desktop.Rendering;
 /// </summary>
 public sealed class ArenaRenderer : IDisposable
 {
-    private readonly MeshLibrary _meshes = new();
+    private readonly MeshLibrary _meshes;
     private readonly LitShader _lit = new();
     private readonly GroundRenderer _ground = new();
     private readonly ParticleRenderer _particles = new();
@@ -25,7 +25,14 @@ public sealed class ArenaRenderer : IDisposable
     private World? _current;
 
     public ArenaRenderer()
+        : this(MeshLibrary.Prepare())
     {
+    }
+
+    /// <param name="meshes">The solids' data, prepared on a worker (<see cref="MeshLibrary.Prepare"/>).</param>
+    public ArenaRenderer(MeshData?[] meshes)
+    {
+        _meshes = new MeshLibrary(meshes);
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -51,6 +58,9 @@ public sealed class ArenaRenderer : IDisposable
     public int LastCulledCount => _batches.Opaque.CulledCount + _batches.Shadows.CulledCount + _batches.Transparent.CulledCount + _batches.Glow.CulledCount;
 
     public int LastParticleCount => _particles.DrawnCount;
+
+    /// <summary>The merged passes in their drawing order (solids, shadows, see-through, glows), as the last frame left them.</summary>
+    public InstanceBatcher[] Passes => [_batches.Opaque, _batches.Shadows, _batches.Transparent, _batches.Glow];
 
     /// <summary>This frame's light (the scene's, or a default).</summary>
     public LightSetup Light { get; private set; } = LightSetup.Default;
@@ -144,7 +154,6 @@ public sealed class ArenaRenderer : IDisposable
         if (_current is not null)
             _particles.Draw(_current, Camera.Raylib, _soft);
         Raylib.EndMode3D();
-        GlFlush.Now();
         _drawer.EndFrame();
     }
 

@@ -53,18 +53,26 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Uploads the mesh to the GPU; the builder can then be reused.</summary>
-    public unsafe Mesh Build()
+    public Mesh Build()
     {
-        var mesh = new Mesh(_positions.Count, _indices.Count / 3);
+        var mesh = Upload(ToData());
+        Clear();
+        return mesh;
+    }
+
+    /// <summary>Uploads solid data made earlier (on any thread) to the GPU; the window's thread only.</summary>
+    public static unsafe Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        for (int i = 0; i < _positions.Count; i++)
+        for (int i = 0; i < data.Positions.Length; i++)
         {
-            var p = _positions[i];
-            var n = _normals[i];
-            var t = _uvs[i];
+            var p = data.Positions[i];
+            var n = data.Normals[i];
+            var t = data.Uvs[i];
             mesh.Vertices[i * 3] = p.X;
             mesh.Vertices[i * 3 + 1] = p.Y;
             mesh.Vertices[i * 3 + 2] = p.Z;
@@ -74,10 +82,9 @@ public sealed class MeshBuilder
             mesh.TexCoords[i * 2] = t.X;
             mesh.TexCoords[i * 2 + 1] = t.Y;
         }
-        for (int i = 0; i < _indices.Count; i++)
-            mesh.Indices[i] = _indices[i];
+        for (int i = 0; i < data.Indices.Length; i++)
+            mesh.Indices[i] = data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
-        Clear();
         return mesh;
     }
 

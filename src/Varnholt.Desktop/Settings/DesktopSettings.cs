@@ -11,6 +11,8 @@ public sealed record DesktopSettings
     public const float MaxUiScale = 2f;
     public const int MinFrameRateCap = 30;
     public const int MaxFrameRateCap = 500;
+    public const int MinGameSpeed = 1;
+    public const int MaxGameSpeed = 3;
     public const int MinWindowWidth = 640;
     public const int MinWindowHeight = 360;
     public const int MaxWindowSize = 16384;
@@ -22,6 +24,8 @@ public sealed record DesktopSettings
     public float MasterVolume { get; set; } = 0.8f;
 
     public float EffectsVolume { get; set; } = 1f;
+
+    public float MusicVolume { get; set; } = 0.6f;
 
     public bool Mute { get; set; }
 
@@ -43,6 +47,9 @@ public sealed record DesktopSettings
     /// <summary>Enemy colours that stay apart with red-green colour blindness, and a shading that keeps them readable for it.</summary>
     public bool ColourBlindPalette { get; set; }
 
+    /// <summary>The game speed the player last chose: 1, 2 or 3 times.</summary>
+    public int GameSpeed { get; set; } = 1;
+
     /// <summary>Extra scale of the UI on top of fitting it to the window.</summary>
     public float UiScale { get; set; } = 1f;
 
@@ -63,8 +70,10 @@ public sealed record DesktopSettings
         {
             MasterVolume = Range(problems, "masterVolume", MasterVolume, 0f, 1f, d.MasterVolume),
             EffectsVolume = Range(problems, "effectsVolume", EffectsVolume, 0f, 1f, d.EffectsVolume),
+            MusicVolume = Range(problems, "musicVolume", MusicVolume, 0f, 1f, d.MusicVolume),
             UiScale = Range(problems, "uiScale", UiScale, MinUiScale, MaxUiScale, d.UiScale),
             FrameRateCap = FrameRate(problems, FrameRateCap),
+            GameSpeed = Range(problems, "gameSpeed", GameSpeed, MinGameSpeed, MaxGameSpeed),
             WindowWidth = Range(problems, "windowWidth", WindowWidth, MinWindowWidth, MaxWindowSize),
             WindowHeight = Range(problems, "windowHeight", WindowHeight, MinWindowHeight, MaxWindowSize),
             WindowX = Offset(problems, "windowX", WindowX),

@@ -2,19 +2,21 @@ using System.Numerics;
 using Raylib_cs;
 using Varnholt.Desktop.Text;
 using Varnholt.Engine.Services;
-using Varnholt.Engine.Services.Local;
 
 namespace Varnholt.Desktop.UiRendering;
 
 /// <summary>
-/// The local ad network's full-screen ad: a dimmed screen with the house ad's card, its countdown and, once allowed,
-/// a close button. While it shows it takes the pointer: a press on the close button closes it, a press on the card
-/// counts as a click on the ad, and nothing reaches the game.
+/// The ad the ad service leaves to the window to draw: a dimmed screen with the house ad's card, its countdown and,
+/// once it may be closed, a close button and a line saying how to go on. While it shows it takes the pointer: once
+/// allowed, a press on the close button or anywhere off the card closes it, a press on the card counts as a click on
+/// the ad, and nothing reaches the game. (Esc, Enter, Space and the gamepad's buttons close it through the ad service.)
 /// </summary>
 public sealed class AdOverlayView
 {
+    public const string GoOnLine = "Press Enter, Space or Esc, any gamepad button, or click to go on";
+
     private readonly TextCache _texts = new(64);
-    private readonly Utf8TextBuffer _countdown = new(48);
+    private readonly Utf8TextBuffer _countdown = new(128);
     private bool _wasDown;
 
     /// <summary>The card and its close button for a screen of the given size (pixels).</summary>
@@ -29,7 +31,7 @@ public sealed class AdOverlayView
     }
 
     /// <summary>Handles the pointer while the ad shows; true when it took it (the game must then not see it).</summary>
-    public bool HandlePointer(AdOverlay? overlay, Vector2 pointer, bool down, int width, int height)
+    public bool HandlePointer(IAdScreen? overlay, Vector2 pointer, bool down, int width, int height)
     {
         bool pressed = down && !_wasDown;
         _wasDown = down;
@@ -38,15 +40,16 @@ public sealed class AdOverlayView
         if (pressed)
         {
             var (card, close) = Layout(width, height);
-            if (overlay.CanClose && Raylib.CheckCollisionPointRec(pointer, close))
+            bool onCard = Raylib.CheckCollisionPointRec(pointer, card);
+            if (overlay.CanClose && (Raylib.CheckCollisionPointRec(pointer, close) || !onCard))
                 overlay.RequestClose();
-            else if (Raylib.CheckCollisionPointRec(pointer, card))
+            else if (onCard)
                 overlay.RequestClick();
         }
         return true;
     }
 
-    public void Draw(AdOverlay? overlay, TextPainter text, int width, int height, Vector2 pointer)
+    public void Draw(IAdScreen? overlay, TextPainter text, int width, int height, Vector2 pointer)
     {
         if (overlay is null || !overlay.IsShowing)
             return;
@@ -76,12 +79,18 @@ public sealed class AdOverlayView
         // The countdown, and a bar that runs out with it.
         int seconds = (int)MathF.Ceiling(overlay.SecondsLeft);
         _countdown.Clear();
-        if (seconds > 0)
-            _countdown.Append(overlay.Format == AdFormat.Rewarded ? "Reward in " : "Ad ends in ").Append(seconds).Append(" s");
+        if (!overlay.CanClose)
+            _countdown.Append("You can go on in ").Append(Math.Max(1, (int)MathF.Ceiling(overlay.SecondsUntilClose))).Append(" s");
+        else if (overlay.Format == AdFormat.Rewarded && seconds > 0)
+            _countdown.Append("Reward in ").Append(seconds).Append(" s; closing now gives none");
+        else if (overlay.Format == AdFormat.Rewarded)
+            _countdown.Append("Reward earned. ").Append(GoOnLine);
         else
-            _countdown.Append(overlay.Format == AdFormat.Rewarded ? "Reward earned" : "Thanks for watching");
+            _countdown.Append(GoOnLine);
         var cdSize = TextDrawing.Measure(font, _countdown, body, 0f);
-        TextDrawing.Draw(font, _countdown, new Vector2(card.X + (card.Width - cdSize.X) * 0.5f, card.Y + card.Height * 0.76f), body, 0f, new Color(180, 190, 210, 255));
+        float cdScale = cdSize.X > card.Width * 0.92f ? card.Width * 0.92f / cdSize.X : 1f;
+        TextDrawing.Draw(font, _countdown, new Vector2(card.X + (card.Width - cdSize.X * cdScale) * 0.5f, card.Y + card.Height * 0.76f), body * cdScale, 0f,
+            overlay.CanClose ? new Color(255, 214, 120, 255) : new Color(180, 190, 210, 255));
         float share = overlay.DurationSeconds > 0f ? Math.Clamp(overlay.SecondsLeft / overlay.DurationSeconds, 0f, 1f) : 0f;
         var track = new Rectangle(card.X + card.Width * 0.1f, card.Y + card.Height * 0.88f, card.Width * 0.8f, MathF.Max(4f, card.Height * 0.025f));
         Raylib.DrawRectangleRounded(track, 1f, 6, new Color(10, 14, 24, 255));

@@ -98,7 +98,7 @@ public sealed class UiRenderer : IDisposable
                 DrawImage(image, rect, scale, RaylibSpace.ToRaylib(color));
                 break;
             case UiText text:
-                if (text.Value.Length > 0)
+                if (!text.IsEmpty)
                     _pending.Add(new PendingText(text, rect, scale, color));
                 break;
         }

@@ -31,8 +31,18 @@ public sealed class AnimationClip : IAsset
         Length = length;
         Loop = loop;
         NormalizedEventTimes = new double[_events.Length];
+        BoxedArguments = new object?[_events.Length];
         for (int i = 0; i < _events.Length; i++)
+        {
             NormalizedEventTimes[i] = (double)_events[i].Time / length;
+            BoxedArguments[i] = _events[i].Argument switch
+            {
+                AnimationEventArgument.Float => _events[i].FloatParameter,
+                AnimationEventArgument.Int => _events[i].IntParameter,
+                AnimationEventArgument.String => _events[i].StringParameter,
+                _ => null,
+            };
+        }
     }
 
     /// <summary>A clip with nothing in it, for states that only wait: one second, not looping.</summary>
@@ -49,6 +59,9 @@ public sealed class AnimationClip : IAsset
     public ReadOnlySpan<AnimationEvent> Events => _events;
 
     internal AnimationEvent[] EventArray => _events;
+
+    /// <summary>Each event's argument, boxed once, so that a call passes it without allocating.</summary>
+    internal object?[] BoxedArguments { get; }
 
     /// <summary>Event times as fractions of the clip, in the order of <see cref="Events"/>.</summary>
     internal double[] NormalizedEventTimes { get; }

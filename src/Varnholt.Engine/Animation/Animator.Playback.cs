@@ -21,6 +21,11 @@ public sealed partial class Animator
         public int Previous;
         public double PreviousTime;
         public float BlendDuration;
+        /// <summary>The parameter count at which every transition of the state failed; 0 for none.</summary>
+        public int SettledAt;
+        /// <summary>The first exit point after the time at which the transitions failed: until then, and while the
+        /// parameters stay as they were, none can be taken.</summary>
+        public double QuietUntil;
     }
 
     /// <summary>Builds the runtime state for the current controller if needed; false without a controller.</summary>
@@ -55,6 +60,7 @@ public sealed partial class Animator
             _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
         }
         _builtFor = controller;
+        _parameterVersion++;
         return true;
     }
 
@@ -67,6 +73,7 @@ public sealed partial class Animator
         l.Fresh = true;
         l.SecondsInState = 0f;
         l.BlendDuration = blend;
+        l.SettledAt = 0;
     }
 
     /// <summary>One frame of every layer: called by the animation system with the frame's game-time delta.</summary>
@@ -96,6 +103,31 @@ public sealed partial class Animator
     {
         var layer = controller.GetLayer(index);
         ref var l = ref _layers[index];
+        if (l.SettledAt == _parameterVersion)
+        {
+            // Nothing can switch this layer before its next exit point: only its time moves, and its clip's events fire.
+            var quiet = layer.GetState(l.State);
+            double r = Rate(quiet);
+            bool moves = r > 0.0 && dt > 0.0;
+            double to = moves ? l.Time + dt * r : l.Time;
+            bool events = quiet.Clip.NormalizedEventTimes.Length > 0;
+            if (to < l.QuietUntil - 2 * Tolerance && !(events && l.Fresh))
+            {
+                if (moves)
+                {
+                    l.Fresh = false;
+                    if (events)
+                    {
+                        FireEvents(controller, quiet, l.Time, to, false, token);
+                        if (token != _token || Destroyed)
+                            return;
+                    }
+                    l.Time = to;
+                }
+                l.SecondsInState += (float)dt;
+                return;
+            }
+        }
         double remaining = dt;
         bool tryNow = true;
         int segments = 0;
@@ -104,7 +136,11 @@ public sealed partial class Animator
             if (tryNow)
             {
                 tryNow = false;
-                TryTransition(layer, ref l);
+                if (!(l.SettledAt == _parameterVersion && l.Time < l.QuietUntil - 2 * Tolerance) && !TryTransition(layer, ref l))
+                {
+                    l.SettledAt = _parameterVersion;
+                    l.QuietUntil = NextExitPoint(layer, layer.GetState(l.State), l.Time, double.PositiveInfinity);
+                }
             }
             if (remaining <= 0.0)
                 return;
@@ -191,7 +227,8 @@ public sealed partial class Animator
 
     private void Take(AnimatorTransition t, ref LayerPlayback l)
     {
-        t.ConsumeTriggers(_wholes);
+        if (t.ConsumeTriggers(_wholes))
+            _parameterVersion++;
         Enter(ref l, t.Destination, t.Duration, 0.0);
     }
 
@@ -275,7 +312,7 @@ public sealed partial class Animator
             received++;
             try
             {
-                call(b, in state.Clip.EventArray[eventIndex]);
+                call.Call(b, state.Clip.BoxedArguments[eventIndex]);
             }
             catch (Exception ex)
             {

@@ -41,6 +41,9 @@ public sealed partial class Animator : Behaviour, IFrameMember
     private float[] _weights = [];
     private int _token;
     private bool _resetOnEnable;
+    // Counts changes of parameter values: a layer whose transitions all failed at one count, and none of which waits
+    // for an exit time, cannot take one before the count moves, so it is not tried again until then.
+    private int _parameterVersion = 1;
 
     int IFrameMember.FrameSlot { get; set; } = -1;
 
@@ -285,7 +288,11 @@ public sealed partial class Animator : Behaviour, IFrameMember
                 Warn($"parameter '{p.Name}' is a {p.Type}, not a {kind}");
             return;
         }
-        _wholes[index] = value;
+        if (_wholes[index] != value)
+        {
+            _wholes[index] = value;
+            _parameterVersion++;
+        }
     }
 
     private int GetWhole(int index, Kind kind)
@@ -315,7 +322,12 @@ public sealed partial class Animator : Behaviour, IFrameMember
                 Warn($"parameter '{p.Name}' is a {p.Type}, not a Float");
             return;
         }
-        _floats[index] = value;
+        // Compared bit for bit, so that NaN written over NaN counts as no change and -0 over 0 as one.
+        if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value))
+        {
+            _floats[index] = value;
+            _parameterVersion++;
+        }
     }
 
     private float GetFloatAt(int index)

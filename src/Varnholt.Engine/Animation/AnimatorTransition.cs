@@ -52,13 +52,19 @@ public sealed class AnimatorTransition
         return true;
     }
 
-    internal void ConsumeTriggers(int[] wholes)
+    /// <summary>Clears the triggers the conditions test; true when one was set.</summary>
+    internal bool ConsumeTriggers(int[] wholes)
     {
         var conditions = _conditions;
+        bool changed = false;
         for (int i = 0; i < conditions.Length; i++)
         {
             if (conditions[i].ParameterType == AnimatorParameterType.Trigger)
+            {
+                changed |= wholes[conditions[i].Parameter] != 0;
                 wholes[conditions[i].Parameter] = 0;
+            }
         }
+        return changed;
     }
 }

@@ -106,6 +106,46 @@ public sealed class PhysicsWorld : IFrameSystem
         return written;
     }
 
+    /// <summary>
+    /// The nearest <typeparamref name="T"/>: of the colliders on <paramref name="layerMask"/> that touch the sphere and
+    /// carry a <typeparamref name="T"/> on their own object that <paramref name="accept"/> takes (all, without it), the
+    /// one whose object's position is nearest to <paramref name="position"/>; of equal distances the one registered
+    /// first. The same answer as going through <see cref="OverlapSphere"/> in its order and keeping the first strictly
+    /// nearest accepted one, without collecting the colliders: the grid is searched in rings outward from the position
+    /// and stops once nothing nearer can be left. <paramref name="accept"/> is asked only about a candidate nearer than
+    /// the best so far. Allocates nothing.
+    /// </summary>
+    public T? FindNearest<T>(Vector3 position, float radius, int layerMask, Func<T, bool>? accept = null) where T : class
+    {
+        if (!(radius >= 0f))
+            return null;
+        Sync();
+        var r = new Vector3(radius);
+        var judge = new NearestJudge<T>(this, position, radius, accept);
+        int slot = _grid.Nearest(position, position - r, position + r, layerMask, ref judge);
+        return slot >= 0 ? judge.Found : null;
+    }
+
+    private struct NearestJudge<T>(PhysicsWorld physics, Vector3 position, float radius, Func<T, bool>? accept) : ISlotJudge where T : class
+    {
+        public T? Found;
+
+        public bool Accept(int slot)
+        {
+            var grid = physics._grid;
+            if (!physics.QueriesHitTriggers && grid.IsTriggerAt(slot))
+                return false;
+            physics.ExactTests++;
+            if (!ShapeOverlap.SphereTouches(grid.ShapeAt(slot), position, radius))
+                return false;
+            var target = grid.ColliderAt(slot).GetComponent<T>();
+            if (target is null || (accept is not null && !accept(target)))
+                return false;
+            Found = target;
+            return true;
+        }
+    }
+
     /// <summary>Makes two colliders pass through each other without contacts (or stop doing so). Survives deactivation.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {

@@ -36,6 +36,9 @@ internal sealed class SpatialGrid
     private int[] _bucketOf = new int[64];
     private int[] _largeIndex = new int[64];
     private long[] _visited = new long[64];
+    // The pivot of each collider's transform, and how far its bounds' centre (its cell) may lie from it.
+    private Vector3[] _pivots = new Vector3[64];
+    private float[] _pivotOffsets = new float[64];
     private int _count;
 
     private int[] _large = new int[16];
@@ -53,6 +56,9 @@ internal sealed class SpatialGrid
     // search of a layer with one collider at one cell.
     private readonly int[] _minX = new int[Layers], _minY = new int[Layers], _minZ = new int[Layers];
     private readonly int[] _maxX = new int[Layers], _maxY = new int[Layers], _maxZ = new int[Layers];
+
+    // Per physics layer, the largest pivot offset of its colliders: grown as they are placed, tightened once a frame.
+    private readonly float[] _maxPivotOffset = new float[Layers];
 
     // Grid colliders (not the large ones) linked per layer, and a bit for each layer that has any.
     private readonly int[] _linkedOnLayer = new int[Layers];
@@ -97,6 +103,7 @@ internal sealed class SpatialGrid
         _visited[slot] = 0;
         _bucketOf[slot] = NoBucket;
         c.ComputeShape(out _shapes[slot]);
+        PlacePivot(slot);
         int bucket = TargetBucket(_shapes[slot], _layers[slot], out _cells[slot]);
         if (_count * 2 > _heads.Length)
             Rehash(_heads.Length * 2);
@@ -127,6 +134,8 @@ internal sealed class SpatialGrid
             return;
         Unlink(slot);
         _layers[slot] = layer;
+        if (_pivotOffsets[slot] > _maxPivotOffset[layer])
+            _maxPivotOffset[layer] = _pivotOffsets[slot];
         Link(slot, TargetBucket(_shapes[slot], layer, out _cells[slot]));
     }
 
@@ -154,6 +163,7 @@ internal sealed class SpatialGrid
     {
         ref var shape = ref _shapes[slot];
         _colliders[slot].ComputeShape(out shape);
+        PlacePivot(slot);
         _placedAt[slot] = version;
         int layer = _layers[slot];
         int bucket = TargetBucket(shape, layer, out var cell);
@@ -168,15 +178,34 @@ internal sealed class SpatialGrid
         Link(slot, bucket);
     }
 
-    /// <summary>Shrinks the range of cells in use to what the colliders occupy now.</summary>
+    /// <summary>Shrinks the range of cells in use, and the largest pivot offsets, to what the colliders have now.</summary>
     public void TightenOccupied()
     {
         ResetOccupied();
+        Array.Clear(_maxPivotOffset);
         for (int slot = 0; slot < _count; slot++)
         {
+            int layer = _layers[slot];
+            if (_pivotOffsets[slot] > _maxPivotOffset[layer])
+                _maxPivotOffset[layer] = _pivotOffsets[slot];
             if (_bucketOf[slot] >= 0)
-                Occupy(_cells[slot], _layers[slot]);
+                Occupy(_cells[slot], layer);
         }
+    }
+
+    private void PlacePivot(int slot)
+    {
+        ref readonly var s = ref _shapes[slot];
+        var pivot = _transforms[slot].Position;
+        _pivots[slot] = pivot;
+        float offset = Vector3.Distance(pivot, (s.Min + s.Max) * 0.5f);
+        // NaN or infinite placements only ever widen the search.
+        if (!float.IsFinite(offset))
+            offset = float.PositiveInfinity;
+        _pivotOffsets[slot] = offset;
+        int layer = _layers[slot];
+        if (offset > _maxPivotOffset[layer])
+            _maxPivotOffset[layer] = offset;
     }
 
     /// <summary>
@@ -231,6 +260,131 @@ internal sealed class SpatialGrid
             }
         }
         return n;
+    }
+
+    /// <summary>
+    /// The slot, among the colliders on <paramref name="layerMask"/> whose bounds touch the box [min, max] and that
+    /// <paramref name="judge"/> accepts, whose pivot is nearest to <paramref name="origin"/> (squared distance; of equal
+    /// distances the earliest registered); −1 for none. The cells are visited in rings outward from the origin's cell,
+    /// and the search stops at the first ring that can hold nothing nearer than the best so far, so a crowd far from
+    /// the origin costs nothing. The judge is asked only about a collider nearer than the best so far.
+    /// </summary>
+    public int Nearest<TJudge>(Vector3 origin, Vector3 min, Vector3 max, int layerMask, ref TJudge judge)
+        where TJudge : struct, ISlotJudge
+    {
+        long visit = ++_visit;
+        var search = new NearestSearch(origin, min, max, layerMask);
+        if (_count == 0 || layerMask == 0)
+            return -1;
+        var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
+        var lo = min - grow;
+        var hi = max + grow;
+        int cx0 = Cell(lo.X), cx1 = Cell(hi.X);
+        int cy0 = Cell(lo.Y), cy1 = Cell(hi.Y);
+        int cz0 = Cell(lo.Z), cz1 = Cell(hi.Z);
+        int layers = layerMask & _linkedLayers;
+        double cells = 0;
+        float offset = 0f;
+        int rx0 = int.MaxValue, rx1 = int.MinValue, ry0 = int.MaxValue, ry1 = int.MinValue, rz0 = int.MaxValue, rz1 = int.MinValue;
+        for (int bits = layerMask; bits != 0; bits &= bits - 1)
+            offset = MathF.Max(offset, _maxPivotOffset[System.Numerics.BitOperations.TrailingZeroCount(bits)]);
+        for (int bits = layers; bits != 0; bits &= bits - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (!Clamp(layer, cx0, cx1, cy0, cy1, cz0, cz1, out int x0, out int x1, out int y0, out int y1, out int z0, out int z1))
+                continue;
+            cells += ((double)x1 - x0 + 1) * ((double)y1 - y0 + 1) * ((double)z1 - z0 + 1);
+            rx0 = Math.Min(rx0, x0); rx1 = Math.Max(rx1, x1);
+            ry0 = Math.Min(ry0, y0); ry1 = Math.Max(ry1, y1);
+            rz0 = Math.Min(rz0, z0); rz1 = Math.Max(rz1, z1);
+        }
+        // Far-off or undefined origins would sit in clamped cells, where rings mean nothing: those look at everything.
+        const float Tame = 1e7f;
+        bool tame = MathF.Abs(origin.X) < Tame && MathF.Abs(origin.Y) < Tame && MathF.Abs(origin.Z) < Tame;
+        if (!(cells < _count) || !float.IsFinite(offset) || !tame)
+        {
+            for (int slot = 0; slot < _count; slot++)
+                Judge(slot, visit, ref search, ref judge);
+            return search.Best;
+        }
+        for (int i = 0; i < _largeCount; i++)
+            Judge(_large[i], visit, ref search, ref judge);
+        if (rx0 > rx1)
+            return search.Best;
+
+        int ox = Cell(origin.X), oy = Cell(origin.Y), oz = Cell(origin.Z);
+        int rings = Math.Max(Math.Max(Reach(ox, rx0, rx1), Reach(oy, ry0, ry1)), Reach(oz, rz0, rz1));
+        var heads = _heads;
+        var next = _next;
+        for (int k = 0; k <= rings; k++)
+        {
+            // Every collider nearer than ring k's inner edge, less the pivot offset, has been seen: stop when the best beats it.
+            if (search.Best >= 0 && k > 0)
+            {
+                double edge = (k - 1) * (double)_cellSize - offset - 1e-3 * (1.0 + k * (double)_cellSize);
+                if (edge > 0.0 && edge * edge > search.BestDistance)
+                    break;
+            }
+            int x0 = Math.Max(ox - k, rx0), x1 = Math.Min(ox + k, rx1);
+            int y0 = Math.Max(oy - k, ry0), y1 = Math.Min(oy + k, ry1);
+            int z0 = Math.Max(oz - k, rz0), z1 = Math.Min(oz + k, rz1);
+            for (int x = x0; x <= x1; x++)
+            {
+                bool xEdge = x == ox - k || x == ox + k;
+                for (int y = y0; y <= y1; y++)
+                {
+                    bool edge = xEdge || y == oy - k || y == oy + k;
+                    // Inside the shell only its two faces across z belong to this ring.
+                    int step = edge ? 1 : 2 * k;
+                    for (int z = edge ? z0 : oz - k; z <= z1; z += step)
+                    {
+                        if (z < z0)
+                            continue;
+                        for (int bits = layers; bits != 0; bits &= bits - 1)
+                        {
+                            int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                            for (int slot = heads[Hash(x, y, z, layer)]; slot >= 0; slot = next[slot])
+                                Judge(slot, visit, ref search, ref judge);
+                        }
+                    }
+                }
+            }
+        }
+        return search.Best;
+    }
+
+    /// <summary>Rings from cell <paramref name="o"/> needed to cover [lo, hi].</summary>
+    private static int Reach(int o, int lo, int hi) => (int)Math.Min(int.MaxValue - 1, Math.Max(Math.Abs((long)o - lo), Math.Abs((long)hi - o)));
+
+    private struct NearestSearch(Vector3 origin, Vector3 min, Vector3 max, int layerMask)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Min = min;
+        public readonly Vector3 Max = max;
+        public readonly int LayerMask = layerMask;
+        public int Best = -1;
+        public float BestDistance = float.PositiveInfinity;
+        public long BestSerial;
+    }
+
+    private void Judge<TJudge>(int slot, long visit, ref NearestSearch search, ref TJudge judge) where TJudge : struct, ISlotJudge
+    {
+        Looks++;
+        if ((search.LayerMask & (1 << _layers[slot])) == 0)
+            return;
+        ref long seen = ref _visited[slot];
+        if (seen == visit)
+            return;
+        seen = visit;
+        float d = Vector3.DistanceSquared(search.Origin, _pivots[slot]);
+        if (!(d < search.BestDistance || (d == search.BestDistance && _serials[slot] < search.BestSerial)))
+            return;
+        ref readonly var s = ref _shapes[slot];
+        if (!ShapeOverlap.BoundsOverlap(s.Min, s.Max, search.Min, search.Max) || !judge.Accept(slot))
+            return;
+        search.Best = slot;
+        search.BestDistance = d;
+        search.BestSerial = _serials[slot];
     }
 
     /// <summary>The cell range clamped to the cells <paramref name="layer"/> uses; false when none is left.</summary>
@@ -371,6 +525,8 @@ internal sealed class SpatialGrid
         _layers[to] = _layers[from];
         _serials[to] = _serials[from];
         _visited[to] = _visited[from];
+        _pivots[to] = _pivots[from];
+        _pivotOffsets[to] = _pivotOffsets[from];
         c.Index = to;
         Link(to, bucket);
     }
@@ -391,6 +547,8 @@ internal sealed class SpatialGrid
         Array.Resize(ref _bucketOf, size);
         Array.Resize(ref _largeIndex, size);
         Array.Resize(ref _visited, size);
+        Array.Resize(ref _pivots, size);
+        Array.Resize(ref _pivotOffsets, size);
     }
 
     private static int[] NewHeads(int count)
@@ -423,4 +581,10 @@ internal sealed class SpatialGrid
     }
 
     private readonly record struct Cell3(int X, int Y, int Z);
+}
+
+/// <summary>Decides whether a collider the nearest search reached counts (its exact shape test and what it carries).</summary>
+internal interface ISlotJudge
+{
+    bool Accept(int slot);
 }

@@ -21,4 +21,7 @@ public interface IAdMediation
     IFullscreenAds Interstitial { get; }
 
     IRewardedAds Rewarded { get; }
+
+    /// <summary>The ad the host must draw while the service shows one, or none when the service draws its ads itself.</summary>
+    IAdScreen? Screen { get; }
 }

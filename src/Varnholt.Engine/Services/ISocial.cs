@@ -14,4 +14,10 @@ public interface ISocial
 
     /// <summary>Reports that the app was activated (started or brought back).</summary>
     void ActivateApp();
+
+    /// <summary>
+    /// The host's window was minimised (false) or restored (true); a service that covers the game while it is hidden
+    /// reports that through the visibility callback. Safe to call from the host's loop at any time.
+    /// </summary>
+    void SetWindowVisible(bool visible);
 }

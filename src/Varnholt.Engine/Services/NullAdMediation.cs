@@ -24,4 +24,6 @@ public sealed class NullAdMediation : IAdMediation
     public IFullscreenAds Interstitial { get; }
 
     public IRewardedAds Rewarded { get; }
+
+    public IAdScreen? Screen => null;
 }

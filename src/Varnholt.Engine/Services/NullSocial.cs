@@ -16,4 +16,8 @@ public sealed class NullSocial : ISocial
     public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged) => _notice.Note();
 
     public void ActivateApp() => _notice.Note();
+
+    public void SetWindowVisible(bool visible)
+    {
+    }
 }

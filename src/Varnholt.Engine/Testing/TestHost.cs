@@ -94,6 +94,19 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    public void ButtonDown(GamepadButton button) => World.Input.SetButton(button, true);
+
+    public void ButtonUp(GamepadButton button) => World.Input.SetButton(button, false);
+
+    /// <summary>A gamepad button pressed in one frame and released in the next.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        ButtonDown(button);
+        Step();
+        ButtonUp(button);
+        Step();
+    }
+
     public void Dispose()
     {
         World.Dispose();

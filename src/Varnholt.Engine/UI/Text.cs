@@ -83,6 +83,9 @@ public sealed class Text : Graphic
 
     public void SetText(string value) => Value = value;
 
+    /// <summary>Nothing to show; unlike reading <see cref="Value"/>, asking makes no string of a format.</summary>
+    public bool IsEmpty => _formatted.Format is { } format ? format.Format.Length == 0 : _value.Length == 0;
+
     /// <summary>
     /// Shows <paramref name="format"/> with its arguments {0} and {1}, as <see cref="string.Format(IFormatProvider?, string, object?, object?)"/>
     /// would print them; the same format and numbers again cost nothing, and nothing is allocated until

@@ -4,7 +4,7 @@ using Varnholt.Combat;
 using Varnholt.Core;
 using Varnholt.Engine;
 using Varnholt.Engine.Rendering;
-using Varnholt.Engine.Services.Local;
+using Varnholt.Engine.Services;
 using Varnholt.Engine.UI;
 using Varnholt.LevelManagement;
 using Varnholt.UI;
@@ -23,7 +23,7 @@ public sealed class AutoPlayer
 {
     private readonly World world;
     private readonly PurchasePolicy policy;
-    private readonly AdOverlay? overlay;
+    private readonly IAdScreen? overlay;
     private readonly List<LevelResult> results = new();
     private readonly List<Enemy> enemyBuffer = new();
     private readonly HashSet<Enemy> liveEnemies = new(ReferenceEqualityComparer.Instance);
@@ -40,8 +40,8 @@ public sealed class AutoPlayer
     private double lastResultGameTime;
     private long lastResultTimestamp;
 
-    /// <param name="overlay">The local ad network's overlay; in a window the player closes an ad once it may be closed.</param>
-    public AutoPlayer(World world, PurchasePolicy? policy = null, AdOverlay? overlay = null)
+    /// <param name="overlay">The ad the host draws (the ad service's screen); in a window the player closes an ad once it may be closed.</param>
+    public AutoPlayer(World world, PurchasePolicy? policy = null, IAdScreen? overlay = null)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         this.policy = policy ?? new PurchasePolicy();

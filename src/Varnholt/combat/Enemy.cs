@@ -49,14 +49,20 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     private IEnemyHealthBar? enemyCanvas;
     private float moveSpeed;
 
-    // The active enemies hear the boost through one class-level subscription to each event: one subscription per
-    // enemy would copy the events' whole listener lists at every spawn and every death.
-    private static readonly List<Enemy> s_boostListeners = new();
-    private int boostListenerIndex = -1;
+    // Built once per enemy, so that re-subscribing at every spawn makes no new handler.
+    private readonly Action onBoostStarted;
+    private readonly Action<BoostHandler.BoostArgs> onBoost;
+    private readonly Action onBoostEnded;
     private readonly DieSequence dieSequence;
 
     // Made with the enemy, so that no first death in a busy wave allocates it.
-    public Enemy() => dieSequence = new DieSequence(this);
+    public Enemy()
+    {
+        dieSequence = new DieSequence(this);
+        onBoostStarted = BoostHandler_OnBoostStarted;
+        onBoost = BoostHandler_OnBoost;
+        onBoostEnded = BoostHandler_OnBoostEnded;
+    }
 
     /// <summary>Where projectiles aim: the pivot plus the box collider's local centre, as a plain offset.</summary>
     public Vector3 TargetPoint => Transform.Position + (boxCollider?.Center ?? Vector3.Zero);
@@ -105,86 +111,18 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
 
     protected override void OnEnable()
     {
-        ListenToBoost();
+        BoostHandler.OnBoostStarted += onBoostStarted;
+        BoostHandler.OnBoost += onBoost;
+        BoostHandler.OnBoostEnded += onBoostEnded;
         if (!BoostHandler.IsBoost)
             moveSpeed = enemyData.movementSpeed;
     }
 
-    protected override void OnDisable() => StopListeningToBoost();
-
-    private void ListenToBoost()
+    protected override void OnDisable()
     {
-        if (boostListenerIndex >= 0)
-            return;
-        if (s_boostListeners.Count == 0)
-        {
-            BoostHandler.OnBoostStarted += AllBoostStarted;
-            BoostHandler.OnBoost += AllBoost;
-            BoostHandler.OnBoostEnded += AllBoostEnded;
-        }
-        boostListenerIndex = s_boostListeners.Count;
-        s_boostListeners.Add(this);
-    }
-
-    private void StopListeningToBoost()
-    {
-        int i = boostListenerIndex;
-        boostListenerIndex = -1;
-        var list = s_boostListeners;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], this))
-            return;
-        // Order among enemies does not matter: each only sets its own speed.
-        int last = list.Count - 1;
-        if (i != last)
-        {
-            list[i] = list[last];
-            list[i].boostListenerIndex = i;
-        }
-        list.RemoveAt(last);
-        if (list.Count == 0)
-        {
-            BoostHandler.OnBoostStarted -= AllBoostStarted;
-            BoostHandler.OnBoost -= AllBoost;
-            BoostHandler.OnBoostEnded -= AllBoostEnded;
-        }
-    }
-
-    /// <summary>Forgets the enemies of a world that was dropped without disabling them, so the next world's enemies subscribe afresh.</summary>
-    internal static void ResetClassState()
-    {
-        if (s_boostListeners.Count > 0)
-        {
-            BoostHandler.OnBoostStarted -= AllBoostStarted;
-            BoostHandler.OnBoost -= AllBoost;
-            BoostHandler.OnBoostEnded -= AllBoostEnded;
-        }
-        foreach (var enemy in s_boostListeners)
-            enemy.boostListenerIndex = -1;
-        s_boostListeners.Clear();
-    }
-
-    /// <summary>Active enemies listening to the boost (for leak checks).</summary>
-    internal static int BoostListenerCount => s_boostListeners.Count;
-
-    private static void AllBoostStarted()
-    {
-        var list = s_boostListeners;
-        for (int i = 0; i < list.Count; i++)
-            list[i].BoostHandler_OnBoostStarted();
-    }
-
-    private static void AllBoost(BoostHandler.BoostArgs args)
-    {
-        var list = s_boostListeners;
-        for (int i = 0; i < list.Count; i++)
-            list[i].BoostHandler_OnBoost(args);
-    }
-
-    private static void AllBoostEnded()
-    {
-        var list = s_boostListeners;
-        for (int i = 0; i < list.Count; i++)
-            list[i].BoostHandler_OnBoostEnded();
+        BoostHandler.OnBoostStarted -= onBoostStarted;
+        BoostHandler.OnBoost -= onBoost;
+        BoostHandler.OnBoostEnded -= onBoostEnded;
     }
 
     protected override void Update()

@@ -21,17 +21,9 @@ public sealed class HealthComponent : IHealthComponent
 
     public event Action? OnTakeDamage;
     public event Action? OnHeal;
-    // The wave machine subscribes to a wave's last enemy and to the boss and lets go at their death, during play: kept
-    // in a handler list, that costs the frame no new delegate.
-    private readonly HandlerList deathHandlers = new();
+    public event Action? OnDeath;
 
-    public event Action? OnDeath
-    {
-        add => deathHandlers.Add(value);
-        remove => deathHandlers.Remove(value);
-    }
-
-    internal int DeathListenerCount => deathHandlers.Count;
+    internal int DeathListenerCount => OnDeath?.GetInvocationList().Length ?? 0;
     public event Action? OnRevive;
     public event Action<HealthChangeArgs>? OnHealthChanged;
 
@@ -89,7 +81,7 @@ public sealed class HealthComponent : IHealthComponent
         if (!(Health > 0))
         {
             Health = 0;
-            deathHandlers.Raise();
+            OnDeath?.Invoke();
         }
         OnHealthChanged?.Invoke(Args);
     }

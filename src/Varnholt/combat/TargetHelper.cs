@@ -12,10 +12,7 @@ namespace Varnholt.Combat;
 public sealed class TargetHelper<Target> where Target : Component, IDamageable
 {
     public Target? currentTarget;
-    // The latest search's finds are the first allocCount slots; the buffers only grow, so searches allocate nothing.
-    private Target[] allocTargets;
-    private int allocCount;
-    // Room for a whole busy wave packed in one search's sphere, so a crowd's first peak does not grow the buffers mid-fight.
+    // Room for a whole busy wave packed in one area query's sphere, so a crowd's first peak does not grow the buffer mid-fight.
     public const int CROWD_ROOM = 256;
     private Collider[] hitBuffer = new Collider[CROWD_ROOM];
     private readonly int layerMask;
@@ -32,12 +29,9 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
         this.lockDistance = lockDistance;
         this.layerMask = layerMask;
         this.myGO = myGO;
-        allocTargets = new Target[Math.Max(allocTargetCount, CROWD_ROOM)];
-        allocCount = allocTargetCount;
+        // The search finds the nearest target without collecting the others, so it keeps no list of them.
+        _ = allocTargetCount;
     }
-
-    /// <summary>The targets found by the latest search (the constructor's empty slots before the first one).</summary>
-    internal ArraySegment<Target> AllocTargets => new(allocTargets, 0, allocCount);
 
     public bool HasTarget => EngineObject.IsAlive(currentTarget);
 
@@ -61,8 +55,7 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
             // The sphere test is cheap and allocates nothing; the search only runs when something is there.
             if (!AnyTargetInDistance(origin))
                 return;
-            allocCount = GetTargetsByDistance(origin, targetDistance, layerMask, ref allocTargets);
-            var candidate = GetClosestEnemy(origin, allocTargets, allocCount, true);
+            var candidate = FindClosestLive(origin);
             // A collider may reach into the sphere while its pivot lies beyond it: such a candidate is not taken.
             currentTarget = IsTargetInDistance(origin, candidate) ? candidate : null;
             return;
@@ -81,28 +74,16 @@ public sealed class TargetHelper<Target> where Target : Component, IDamageable
         }
     }
 
-    /// <summary>The nearest element; with <paramref name="condition"/> dead ones are skipped. Equal distances: the first wins.</summary>
-    private static TargetObject? GetClosestEnemy<TargetObject>(Transform lookOriginTransform, TargetObject?[] targets, int count, bool condition)
-        where TargetObject : Component, IDamageable
-    {
-        float best = float.PositiveInfinity;
-        TargetObject? result = null;
-        var origin = lookOriginTransform.Position;
-        for (int i = 0; i < count; i++)
-        {
-            var t = targets[i];
-            if (t is null)
-                continue;
-            float d = Vector3.DistanceSquared(origin, t.Transform.Position);
-            // The status is read only for an element nearer than the best so far.
-            if (d < best && (!condition || t.GetStatus != IDamageable.Status.Dead))
-            {
-                result = t;
-                best = d;
-            }
-        }
-        return result;
-    }
+    /// <summary>
+    /// The nearest live target whose collider overlaps the search sphere, by the distance of its pivot; of equal
+    /// distances the first in the physics query's order (the earliest registered) wins. The grid answers this itself,
+    /// ring by ring outward from the shooter, so a search costs what the crowd near the shooter costs, not the whole crowd.
+    /// </summary>
+    private Target? FindClosestLive(Transform lookOriginTransform) =>
+        lookOriginTransform.World.Physics.FindNearest(lookOriginTransform.Position, targetDistance, layerMask, s_isNotDead);
+
+    // The status is read only for a candidate nearer than the best so far.
+    private static readonly Func<Target, bool> s_isNotDead = static t => t.GetStatus != IDamageable.Status.Dead;
 
     /// <summary>
     /// Everything with a <typeparamref name="TargetObject"/> on a collider's own object that overlaps the sphere, in the

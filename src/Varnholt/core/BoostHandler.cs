@@ -62,11 +62,31 @@ public sealed class BoostHandler : Behaviour
         timer = 0;
     }
 
-    /// <summary>Subscribers currently attached to the three events (for leak checks).</summary>
-    internal static int ListenerCount =>
-        (OnBoostStarted?.GetInvocationList().Length ?? 0) + (OnBoost?.GetInvocationList().Length ?? 0) + (OnBoostEnded?.GetInvocationList().Length ?? 0);
+    /// <summary>Handlers now subscribed to each of the three events; counted without allocating, so measures may read it between frames.</summary>
+    public static (int Started, int Boost, int Ended) Listeners => (Count(OnBoostStarted), Count(OnBoost), Count(OnBoostEnded));
 
-    /// <summary>Class-level state back to its program-start value.</summary>
+    /// <summary>Subscribers currently attached to the three events (for leak checks).</summary>
+    internal static int ListenerCount
+    {
+        get
+        {
+            var (started, boost, ended) = Listeners;
+            return started + boost + ended;
+        }
+    }
+
+    private static int Count<T>(T? handlers) where T : Delegate
+    {
+        int count = 0;
+        foreach (var _ in Delegate.EnumerateInvocationList(handlers))
+            count++;
+        return count;
+    }
+
+    /// <summary>
+    /// Class-level state back to its program-start value: no boost and no subscribers (a world dropped without disabling
+    /// its enemies would otherwise leave their handlers here).
+    /// </summary>
     internal static void ResetClassState()
     {
         timer = 0;

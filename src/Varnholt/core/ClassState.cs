@@ -21,7 +21,6 @@ public static class ClassState
         UpgradeManager.instance = null;
         LevelManager.instance = null;
         EnemySpawner.instance = null;
-        Combat.Enemy.ResetClassState();
         Combat.Hero.ResetClassState();
         Combat.ProjectilePooler.instance = null;
         Combat.TurretHandler.instance = null;
@@ -36,5 +35,6 @@ public static class ClassState
         Effects.EnvironmentHandler.ResetClassState();
         ADManager.instance = null;
         VibrationHandler.instance = null;
+        Menus.MenuScreen.instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using Varnholt.Engine;
 using Varnholt.Core.Save;
 using Varnholt.LevelManagement;
 using Varnholt.Upgrades;
@@ -6,7 +7,7 @@ namespace Varnholt.Core;
 
 /// <summary>The save file's root: the four managers' records, each held as a plain object.</summary>
 [Serializable]
-public sealed class SaveData
+public sealed class SaveData : DataRecord
 {
     public object GameManagerData;
     public object TutorialHandlerData;

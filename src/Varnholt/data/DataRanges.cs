@@ -70,6 +70,7 @@ public static class DataRanges
     public static readonly DataRange FailFirstLoads = new(0, 10, "loads");
     public static readonly DataRange AdDurationSeconds = new(1, 30, "s");
     public static readonly DataRange CloseAfterSeconds = new(0, 30, "s");
+    public static readonly DataRange InterstitialCapSeconds = new(0, 3600, "s");
 
     /// <summary>The four upgrade tracks of a level and the range of each one's effect per level.</summary>
     public static readonly (string Track, DataRange Coefficient, DataRange MaxLevel)[] Tracks =
@@ -133,6 +134,7 @@ public static class DataRanges
             new(AdsAsset, "DisplayFailureRate", Share),
             new(AdsAsset, "AdDurationSeconds", AdDurationSeconds),
             new(AdsAsset, "CloseAfterSeconds", CloseAfterSeconds),
+            new(AdsAsset, "InterstitialCapSeconds", InterstitialCapSeconds),
         ]);
         return all;
     }

@@ -8,7 +8,7 @@ namespace Varnholt.LevelManagement;
 /// factor an enemy writes into its record stays with that enemy.
 /// </summary>
 [Serializable]
-public sealed class EnemyData
+public sealed class EnemyData : DataRecord
 {
     /// <summary>Name of the type; the key of its pool and the object name of its template.</summary>
     [JsonInclude]

@@ -27,6 +27,12 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>The templates loaded when the spawner first became active.</summary>
     public ReadOnlySpan<Enemy> EnemyTypes => enemyTypes;
 
+    /// <summary>Enemies handed out so far: each hand-out enables an enemy, which subscribes to the boost events.</summary>
+    public long HandOuts { get; private set; }
+
+    /// <summary>Enemies put back into their pools so far: each was disabled first, which removed its boost handlers.</summary>
+    public long Returns { get; private set; }
+
     protected override void Awake()
     {
         if (IsAlive(instance))
@@ -57,6 +63,7 @@ public sealed class EnemySpawner : Behaviour
             pool = NewPool(enemyName);
             enemyDict.Add(enemyName, pool);
         }
+        HandOuts++;
         return pool.Get();
     }
 
@@ -78,7 +85,10 @@ public sealed class EnemySpawner : Behaviour
     public void ReleaseToDict(Enemy enemy)
     {
         if (enemyDict.TryGetValue(enemy.enemyData.name, out var pool))
+        {
+            Returns++;
             pool.Release(enemy);
+        }
     }
 
     /// <summary>Idle enemies kept by the pool of <paramref name="enemyName"/>; −1 when no such pool exists.</summary>

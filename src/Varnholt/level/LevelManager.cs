@@ -1,5 +1,7 @@
+using System.Globalization;
 using Varnholt.Combat;
 using Varnholt.Core;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
 using Varnholt.Engine.Services;
 using Varnholt.UI;
@@ -10,7 +12,8 @@ namespace Varnholt.LevelManagement;
 /// <summary>
 /// The game scene's driver of play: picks the level, sets up the upgrade tracks (restored, or fresh copies when a level
 /// begins), decides at which wave the level resumes, builds and ticks the wave machine, and turns its events into
-/// saves, analytics progression events and the checkpoint panel.
+/// saves, analytics progression events and the checkpoint panel. Beside the save it keeps, in the progress file, what
+/// the save was written at and a checkpoint reward offered but not collected, which a level resumed there offers again.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.LevelManager)]
 public sealed class LevelManager : Behaviour
@@ -194,6 +197,7 @@ public sealed class LevelManager : Behaviour
     private void OnEnd(int waveIndex)
     {
         bool saved = SaveSystem.Save(World);
+        Saved(saved, SavePointKind.WaveEnd, waveIndex);
         Log.Info(ProgressNames.Ended(Level, waveIndex));
         World.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, ProgressNames.Level(Level), ProgressNames.Wave(waveIndex));
         if (saved)
@@ -209,12 +213,60 @@ public sealed class LevelManager : Behaviour
     private void OnCheckPointReached()
     {
         var machine = waveManager!;
+        var progress = ProgressStore.For(World).Progress;
+        int wave = machine.WaveIndex;
+        var offered = progress.CheckpointReward;
+        progress.CheckpointReward = null;
         if (!machine.IsLevelClear && isStarted)
-            uiHandler?.checkpointPanel.InitPanel();
+        {
+            if (uiHandler is not null)
+            {
+                uiHandler.checkpointPanel.InitPanel();
+                progress.CheckpointReward = new CheckpointReward(Level, wave, uiHandler.checkpointPanel.Amount);
+            }
+        }
         else if (!isStarted)
-            machine.Call();
-        lastWave = machine.WaveIndex;
-        SaveSystem.Save(World);
+        {
+            // Resumed at a checkpoint whose reward was offered and never collected: it is offered again, the same amount.
+            if (!machine.IsLevelClear && uiHandler is not null && offered is { } reward && reward.Level == Level && reward.Wave == wave)
+            {
+                uiHandler.checkpointPanel.InitPanel(reward.Amount);
+                progress.CheckpointReward = reward;
+            }
+            else
+            {
+                machine.Call();
+            }
+        }
+        lastWave = wave;
+        Saved(SaveSystem.Save(World), SavePointKind.Checkpoint, wave);
+    }
+
+    /// <summary>
+    /// The checkpoint panel's reward was paid (<paramref name="gold"/> after the income factor): the save is written
+    /// again with it, so a fall or a quit from here on keeps it.
+    /// </summary>
+    public void CheckpointRewardCollected(double gold)
+    {
+        ProgressStore.For(World).Progress.CheckpointReward = null;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Checkpoint reward: {gold:0} gold"));
+        bool saved = SaveSystem.Save(World);
+        Saved(saved, SavePointKind.RewardCollected, waveManager?.WaveIndex ?? lastWave);
+        if (saved)
+            Log.Info("Save");
+        else
+            Log.Error("Save failed: " + SaveSystem.LastFailure(World));
+    }
+
+    /// <summary>After a write of the save file: what it holds goes into the progress file, with the level's tally.</summary>
+    private void Saved(bool written, SavePointKind kind, int wave)
+    {
+        var store = ProgressStore.For(World);
+        if (written)
+            store.Progress.LastSave = new SavePoint(Level, wave, kind);
+        if (IsAlive(Stats.LevelStatsTracker.instance))
+            Stats.LevelStatsTracker.instance.StoreTally();
+        store.Save();
     }
 
     private void OnBossReached()

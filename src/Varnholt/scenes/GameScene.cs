@@ -13,7 +13,7 @@ namespace Varnholt.Scenes;
 
 /// <summary>
 /// The game scene, scene 1: camera and light, the arena with its environment, the game's managers, the hero with its
-/// turrets, the spawner and the pools, the meteor and the UI hub. The start-up order of the managers does not follow
+/// turrets, the spawner and the pools, the meteor, the UI hub and the hints. The start-up order of the managers does not follow
 /// from the order they are built in here but from their execution orders (<see cref="ExecutionOrders"/>): tutorial
 /// handler, level driver, game state, hero, UI hub, then the rest.
 /// </summary>
@@ -57,6 +57,7 @@ public static class GameScene
         // Loaded through the scene loader, the cover stays up until the loader takes it down after the load.
         var hub = UIHubFactory.Create(scene, showLoadingCover: EngineObject.IsAlive(SceneChanger.instance));
         MeteorFactory.Create(scene, hub.MeteorFill);
+        Hints.HintFactory.Create(scene);
     }
 
     private static void CreateCamera(Scene scene)

@@ -9,10 +9,12 @@ namespace Varnholt.Services;
 /// The one way the game shows ads. It starts the analytics and ad services, keeps an interstitial and a rewarded ad
 /// loaded (reloading after every show, retrying failed loads after 2, 4, 8, 16, 32, then 64 seconds), shows them on
 /// request and runs each caller's callbacks at the right moment of the ad's life, at most once. The remote value
-/// "AD_Activity" switches ads off. Lives on the lobby's persistent services object (see <see cref="ServicesFactory"/>),
-/// so the game scene's panels always find a started manager.
+/// "AD_Activity" switches ads off. An interstitial is never what holds the game up: when none is ready, when one
+/// cannot be displayed, or when one was shown less than the frequency cap's seconds of play ago, the caller goes on
+/// without it (and the log says why). The rewarded ad is never capped. Lives on the lobby's persistent services object
+/// (see <see cref="ServicesFactory"/>), so the game scene's panels always find a started manager.
 /// </summary>
-public sealed class ADManager : Behaviour
+public sealed partial class ADManager : Behaviour
 {
     public const string AD_ACTIVITY_KEY = "AD_Activity";
     public const string AD_ACTIVITY_ON = "TRUE";
@@ -41,6 +43,9 @@ public sealed class ADManager : Behaviour
     private IAnalytics? _analytics;
     private bool _adsAvailable;
     private bool _formatsInitialized;
+    private bool _interstitialPending;
+    private double _playSeconds;
+    private double _lastInterstitialAt = double.NegativeInfinity;
 
     private event Action? OnAdLoadedEvent_Interstitial;
     private event Action? OnAdLoadFailedEvent_Interstitial;
@@ -69,6 +74,12 @@ public sealed class ADManager : Behaviour
     /// continues at once as if ads were switched off, so no screen waits for an ad that can never come.
     /// </summary>
     public bool AdsAvailable => _adsAvailable;
+
+    /// <summary>Seconds of play (real time with the game running) since the manager started; the frequency cap counts these.</summary>
+    public double PlaySeconds => _playSeconds;
+
+    /// <summary>Raised after a shown interstitial was closed and its caller's continuation has run.</summary>
+    public event Action? InterstitialClosed;
 
     protected override void Awake()
     {
@@ -102,6 +113,12 @@ public sealed class ADManager : Behaviour
         _ads.OnSdkInitialized += Ads_OnSdkInitialized;
         _ads.SetSdkKey(AdSdkKey);
         _ads.Initialize();
+    }
+
+    protected override void Update()
+    {
+        if (!Time.IsPaused)
+            _playSeconds += Time.UnscaledDeltaTime;
     }
 
     protected override void OnDestroy()
@@ -145,26 +162,36 @@ public sealed class ADManager : Behaviour
 
     public void ShowInterstitial(Action? OnRevenuePaid, Action? OnDismiss)
     {
-        if (!isAdActive || !_adsAvailable)
+        if (GoesOnWithoutAd(OnDismiss))
+            return;
+        // The show under way runs its own caller's continuation; a second request (a key held on its panel) adds none.
+        if (_interstitialPending)
+            return;
+        double sinceLast = _playSeconds - _lastInterstitialAt;
+        float cap = _configuration!.InterstitialCapSeconds;
+        if (sinceLast < cap)
         {
+            Log.Info($"Interstitial skipped by the frequency cap: {sinceLast:0} s of play since the last one, fewer than {cap:0} s");
             OnDismiss?.Invoke();
             return;
         }
-        if (_ads!.Interstitial.IsReady(InterstitialAdUnitId))
+        if (!_ads!.Interstitial.IsReady(InterstitialAdUnitId))
         {
-            OnAdDismissEvent_Interstitial += OnDismiss;
-            OnAdRevenuePaidEvent_Interstitial += OnRevenuePaid;
-            _ads.Interstitial.Show(InterstitialAdUnitId);
+            Log.Info("No interstitial is ready: the game goes on without one");
+            OnDismiss?.Invoke();
+            return;
         }
+        _interstitialPending = true;
+        _lastInterstitialAt = _playSeconds;
+        OnAdDismissEvent_Interstitial += OnDismiss;
+        OnAdRevenuePaidEvent_Interstitial += OnRevenuePaid;
+        _ads.Interstitial.Show(InterstitialAdUnitId);
     }
 
     public void ShowRewardedAd(Action? OnReceiveRewardEvent, Action? OnRevenuePaid, Action? OnDismiss)
     {
-        if (!isAdActive || !_adsAvailable)
-        {
-            OnDismiss?.Invoke();
+        if (GoesOnWithoutAd(OnDismiss))
             return;
-        }
         if (_ads!.Rewarded.IsReady(RewardedAdUnitId))
         {
             OnAdReceivedRewardEvent_Rewarded += OnReceiveRewardEvent;
@@ -207,10 +234,7 @@ public sealed class ADManager : Behaviour
 
     private void OnInterstitialFailedEvent(string adUnitId, ErrorInfo errorInfo)
     {
-        interstitialRetryAttempt++;
-        double retryDelay = Math.Pow(2, Math.Min(MAX_RETRY_EXPONENT, interstitialRetryAttempt));
-        OpenAdFailPanel();
-        Invoke(nameof(LoadInterstitial), (float)retryDelay);
+        RetryLoadLater(ref interstitialRetryAttempt, nameof(LoadInterstitial));
         OnAdLoadFailedEvent_Interstitial?.Invoke();
     }
 
@@ -219,7 +243,11 @@ public sealed class ADManager : Behaviour
         OpenAdFailPanel();
         _analytics!.AdEvent(AdAction.FailedShow, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
         OnAdDisplayFailedEvent_Interstitial?.Invoke();
-        // The failed show never runs its callbacks, and a later show's hide must not run them either.
+        // No ad came, so the caller goes on now, once; a later show's hide must not run its continuation again.
+        _interstitialPending = false;
+        if (OnAdDismissEvent_Interstitial is not null)
+            Log.Info("The interstitial could not be displayed (" + errorInfo.Message + "): the game goes on without one");
+        OnAdDismissEvent_Interstitial?.Invoke();
         ClearAction(ref OnAdDismissEvent_Interstitial);
         ClearAction(ref OnAdRevenuePaidEvent_Interstitial);
         LoadInterstitial();
@@ -227,12 +255,14 @@ public sealed class ADManager : Behaviour
 
     private void OnInterstitialDismissedEvent(string adUnitId, AdInfo adInfo)
     {
+        _interstitialPending = false;
         LoadInterstitial();
         OnAdDismissEvent_Interstitial?.Invoke();
         _analytics!.AdEvent(AdAction.Show, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
         ClearAction(ref OnAdDismissEvent_Interstitial);
         // The show is over: a revenue callback it left must not run for the next one.
         ClearAction(ref OnAdRevenuePaidEvent_Interstitial);
+        InterstitialClosed?.Invoke();
     }
 
     private void OnInterstitialRevenuePaidEvent(string adUnitId, AdInfo adInfo)
@@ -241,105 +271,31 @@ public sealed class ADManager : Behaviour
         ClearAction(ref OnAdRevenuePaidEvent_Interstitial);
     }
 
-    // ---- rewarded ----
-
-    private void InitializeRewardedAds()
-    {
-        var ads = _ads!.Rewarded;
-        ads.OnLoaded += OnRewardedAdLoadedEvent;
-        ads.OnLoadFailed += OnRewardedAdFailedEvent;
-        ads.OnDisplayFailed += OnRewardedAdFailedToDisplayEvent;
-        ads.OnDisplayed += OnRewardedAdDisplayedEvent;
-        ads.OnClicked += OnRewardedAdClickedEvent;
-        ads.OnHidden += OnRewardedAdDismissedEvent;
-        ads.OnReceivedReward += OnRewardedAdReceivedRewardEvent;
-        ads.OnRevenuePaid += OnRewardedAdRevenuePaidEvent;
-        LoadRewardedAd();
-    }
-
-    private void UnsubscribeRewarded(IRewardedAds ads)
-    {
-        ads.OnLoaded -= OnRewardedAdLoadedEvent;
-        ads.OnLoadFailed -= OnRewardedAdFailedEvent;
-        ads.OnDisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        ads.OnDisplayed -= OnRewardedAdDisplayedEvent;
-        ads.OnClicked -= OnRewardedAdClickedEvent;
-        ads.OnHidden -= OnRewardedAdDismissedEvent;
-        ads.OnReceivedReward -= OnRewardedAdReceivedRewardEvent;
-        ads.OnRevenuePaid -= OnRewardedAdRevenuePaidEvent;
-    }
-
-    /// <summary>Target of the delayed call "LoadRewardedAd".</summary>
-    private void LoadRewardedAd() => _ads?.Rewarded.Load(RewardedAdUnitId);
-
-    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
-    {
-        rewardedRetryAttempt = 0;
-        Log.Info(LogRewardedLoaded);
-        OnAdLoadedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdFailedEvent(string adUnitId, ErrorInfo errorInfo)
-    {
-        rewardedRetryAttempt++;
-        double retryDelay = Math.Pow(2, Math.Min(MAX_RETRY_EXPONENT, rewardedRetryAttempt));
-        OpenAdFailPanel();
-        Invoke(nameof(LoadRewardedAd), (float)retryDelay);
-        Log.Info(LogRewardedLoadFailed);
-        OnAdLoadFailedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, ErrorInfo errorInfo, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        Log.Info(LogRewardedDisplayFailed);
-        OpenAdFailPanel();
-        _analytics!.AdEvent(AdAction.FailedShow, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
-        OnAdDisplayFailedEvent_Rewarded?.Invoke();
-        // The failed show never runs its callbacks, and a later show must not run them either.
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-        ClearAction(ref OnAdRevenuePaidEvent_Rewarded);
-        ClearAction(ref OnAdDismiss_Rewarded);
-    }
-
-    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedDisplayed);
-        OnAdDisplayedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedClicked);
-        OnAdClickedEvent_Rewarded?.Invoke();
-    }
-
-    private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        Log.Info(LogRewardedDismissed);
-        OnAdDismiss_Rewarded?.Invoke();
-        // A reward reported after the hide reaches nobody.
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-        ClearAction(ref OnAdDismiss_Rewarded);
-    }
-
-    private void OnRewardedAdReceivedRewardEvent(string adUnitId, Reward reward, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedReward);
-        OnAdReceivedRewardEvent_Rewarded?.Invoke();
-        ClearAction(ref OnAdReceivedRewardEvent_Rewarded);
-    }
-
-    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info(LogRewardedRevenue);
-        _analytics!.AdEvent(AdAction.Show, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
-        OnAdRevenuePaidEvent_Rewarded?.Invoke();
-        ClearAction(ref OnAdRevenuePaidEvent_Rewarded);
-    }
-
     // ---- helpers ----
+
+    /// <summary>
+    /// With ads switched off or unavailable, runs <paramref name="onDismiss"/> at once, as if the ad had been closed,
+    /// and returns true: the caller shows nothing.
+    /// </summary>
+    private bool GoesOnWithoutAd(Action? onDismiss)
+    {
+        if (isAdActive && _adsAvailable)
+            return false;
+        onDismiss?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// One more failed load of a format: its count goes up, the failure hook is told, and the format's load method
+    /// runs again by name after 2 to the power of the count (at most <see cref="MAX_RETRY_EXPONENT"/>) seconds.
+    /// </summary>
+    private void RetryLoadLater(ref int retryAttempt, string loadMethod)
+    {
+        retryAttempt++;
+        double retryDelay = Math.Pow(2, Math.Min(MAX_RETRY_EXPONENT, retryAttempt));
+        OpenAdFailPanel();
+        Invoke(loadMethod, (float)retryDelay);
+    }
 
     /// <summary>Empties a callback list by removing its entries one by one; an empty list stays as it is.</summary>
     private static void ClearAction(ref Action? action)

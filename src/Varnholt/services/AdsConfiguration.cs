@@ -21,6 +21,9 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public const int SdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
 
+    /// <summary>One interstitial per three minutes of play, as ad networks offer by default.</summary>
+    public const float DefaultInterstitialCapSeconds = 180f;
+
     // A real configuration is a few hundred bytes.
     private const long MaxFileBytes = 64 * 1024;
 
@@ -41,6 +44,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     [JsonInclude]
     public string RewardedAdUnitId { get; internal set; } = "";
 
+    /// <summary>Frequency cap: at most one interstitial per this many seconds of play; 0 shows every one asked for.</summary>
+    [JsonInclude]
+    public float InterstitialCapSeconds { get; internal set; } = DefaultInterstitialCapSeconds;
+
     // Local ad network
     [JsonInclude]
     public float LoadLatencySeconds { get; internal set; } = 1f;
@@ -55,10 +62,10 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
     public float DisplayFailureRate { get; internal set; }
 
     [JsonInclude]
-    public float AdDurationSeconds { get; internal set; } = 5f;
+    public float AdDurationSeconds { get; internal set; } = 3f;
 
     [JsonInclude]
-    public float CloseAfterSeconds { get; internal set; } = 2f;
+    public float CloseAfterSeconds { get; internal set; } = 3f;
 
     /// <summary>Why ads are unavailable with this configuration, or null when it can be used.</summary>
     [JsonIgnore]
@@ -82,6 +89,7 @@ public sealed class AdsConfiguration : DataAsset, IAssetLoaded
         (nameof(DisplayFailureRate), DataRanges.Share, static c => c.DisplayFailureRate, static c => c.DisplayFailureRate = s_defaults.DisplayFailureRate),
         (nameof(AdDurationSeconds), DataRanges.AdDurationSeconds, static c => c.AdDurationSeconds, static c => c.AdDurationSeconds = s_defaults.AdDurationSeconds),
         (nameof(CloseAfterSeconds), DataRanges.CloseAfterSeconds, static c => c.CloseAfterSeconds, static c => c.CloseAfterSeconds = s_defaults.CloseAfterSeconds),
+        (nameof(InterstitialCapSeconds), DataRanges.InterstitialCapSeconds, static c => c.InterstitialCapSeconds, static c => c.InterstitialCapSeconds = s_defaults.InterstitialCapSeconds),
     ];
 
     /// <summary>The configuration in force in <paramref name="world"/>, read once; never throws.</summary>

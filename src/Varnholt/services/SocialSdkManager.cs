@@ -4,8 +4,8 @@ using Varnholt.Engine.Services;
 namespace Varnholt.Services;
 
 /// <summary>
-/// Starts the social service when its scene loads (or, once it runs, reports one more app activation) and stops the
-/// game's time while the service covers the game.
+/// Starts the social service when its scene loads (or, once it runs, reports one more app activation) and holds the
+/// game's time while the service covers the game (its own pause reason, so it never undoes a pause menu or an ad).
 /// </summary>
 public sealed class SocialSdkManager : Behaviour
 {
@@ -43,6 +43,6 @@ public sealed class SocialSdkManager : Behaviour
     public void OnHideGame(bool isGameShown)
     {
         if (_world is not null)
-            _world.Time.TimeScale = isGameShown ? 1f : 0f;
+            _world.Time.SetPaused(PauseReason.Social, !isGameShown);
     }
 }

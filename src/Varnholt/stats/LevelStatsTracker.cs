@@ -1,18 +1,20 @@
 using Varnholt.Combat;
 using Varnholt.Core;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
 using Varnholt.LevelManagement;
 
 namespace Varnholt.Stats;
 
 /// <summary>
-/// Keeps the tally of the attempt being played in the game scene and, when the level is won or the hero falls, adds it
-/// to the lifetime totals in stats.json. It only listens: it changes no rule and no order of the game's events.
+/// Keeps the tally of the level being played and, when the level is won or the hero falls, adds what is new in it to
+/// the lifetime totals in stats.json. It only listens: it changes no rule and no order of the game's events.
 /// <para>
-/// The tally starts at zero with every game scene, which every new level and every retry loads afresh. So a retry from a
-/// checkpoint starts a new tally: its summary covers this attempt only, from the wave it resumed at, and the failed
-/// attempt before it is already in the lifetime totals. After the level ends the tally is frozen, although the turrets
-/// and the meteor may still hit what is left in the arena.
+/// The tally is the whole level's, over quits and retries: it is kept in the progress file with the level it belongs to
+/// (at every save and when the scene ends), and a new game scene of the same level goes on from it. A retry's waves are
+/// played again, so they count again. The lifetime totals get each part of the tally once: the progress file remembers
+/// how much of it they already have. After the level ends the tally is frozen, although the turrets and the meteor may
+/// still hit what is left in the arena.
 /// </para>
 /// </summary>
 public sealed class LevelStatsTracker : Behaviour
@@ -28,11 +30,14 @@ public sealed class LevelStatsTracker : Behaviour
 
     private WaveManager? waveManager;
     private HealthComponent? heroHealth;
+    private TallyValues recorded = new();
+    private int level;
     private double lastGold;
     private bool hasGold;
     private bool running;
     private bool atCheckpoint;
     private bool ended;
+    private bool abandoned;
 
     public LevelTally Tally => tally;
 
@@ -63,6 +68,8 @@ public sealed class LevelStatsTracker : Behaviour
     protected override void Start()
     {
         tally.Reset();
+        level = GameManager.instance?.Level ?? 0;
+        TakeStoredTally();
         lastGold = GameManager.Gold;
         hasGold = true;
         waveManager = LevelManager.instance?.waveManager;
@@ -86,6 +93,12 @@ public sealed class LevelStatsTracker : Behaviour
 
     protected override void OnDisable()
     {
+        // The scene ends (a retry, a new level, a quit): what was played stays with the level.
+        if (hasGold && Won != true && !abandoned)
+        {
+            StoreTally();
+            ProgressStore.For(World).Save();
+        }
         if (reports is not null)
             reports.OnEnemyHit -= onEnemyHit;
         reports = null;
@@ -143,6 +156,66 @@ public sealed class LevelStatsTracker : Behaviour
             return;
         ended = true;
         Won = won;
-        LifetimeStatsStore.For(World).Record(tally, won);
+        var played = tally.ToValues();
+        LifetimeStatsStore.For(World).Record(played, recorded, won);
+        recorded = played;
+        StoreTally();
+        ProgressStore.For(World).Save();
+    }
+
+    /// <summary>
+    /// The game is being started over: what the totals do not have of this level yet goes into them, and the tally is
+    /// not kept for the level when the scene ends.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!hasGold || ended)
+            return;
+        ended = true;
+        var played = tally.ToValues();
+        LifetimeStatsStore.For(World).Record(played, recorded, won: null);
+        recorded = played;
+        Won = null;
+        abandoned = true;
+    }
+
+    /// <summary>
+    /// Puts the tally into the progress (not written here: the caller saves the file once for all it changed). A won
+    /// level's tally is complete and in the lifetime totals, so none is kept for it.
+    /// </summary>
+    public void StoreTally()
+    {
+        // Before its start-up (a level resumed at a checkpoint saves during the driver's) the stored tally is still the one to keep.
+        if (!hasGold || abandoned)
+            return;
+        var progress = ProgressStore.For(World).Progress;
+        if (Won == true)
+        {
+            progress.LevelTally = null;
+            return;
+        }
+        var record = progress.LevelTally ??= new LevelTallyRecord();
+        record.Level = level;
+        tally.CopyTo(record.Played);
+        record.Recorded = recorded;
+    }
+
+    // Goes on from the level's stored tally; a tally of another level (left by a new game or an old file) gives the
+    // lifetime totals what they do not have yet and is dropped.
+    private void TakeStoredTally()
+    {
+        var store = ProgressStore.For(World);
+        var stored = store.Progress.LevelTally;
+        recorded = new TallyValues();
+        if (stored is null)
+            return;
+        if (stored.Level == level)
+        {
+            tally.Load(stored.Played);
+            recorded = stored.Recorded;
+            return;
+        }
+        LifetimeStatsStore.For(World).Record(stored.Played, stored.Recorded, won: null);
+        store.Progress.LevelTally = null;
     }
 }

@@ -1,10 +1,11 @@
 using Varnholt.Combat;
+using Varnholt.Core.Progress;
 
 namespace Varnholt.Stats;
 
 /// <summary>
-/// What one attempt at a level came to: kills, the health taken from enemies by each source, gold earned and the game
-/// time played. A plain record the tracker fills; the panels and the lifetime totals read it.
+/// What the play of a level came to, over every attempt at it: kills, the health taken from enemies by each source,
+/// gold earned and the game time played. A plain record the tracker fills; the panels and the lifetime totals read it.
 /// </summary>
 public sealed class LevelTally
 {
@@ -95,6 +96,44 @@ public sealed class LevelTally
     {
         if (waveIndex > WaveReached)
             WaveReached = waveIndex;
+    }
+
+    /// <summary>The numbers as stored in the progress file.</summary>
+    public TallyValues ToValues()
+    {
+        var values = new TallyValues();
+        CopyTo(values);
+        return values;
+    }
+
+    /// <summary>Writes the numbers into <paramref name="values"/> (kept from one wave's end to the next).</summary>
+    public void CopyTo(TallyValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        values.Kills = Kills;
+        values.HeroDamage = HeroDamage;
+        if (values.TurretDamage is null || values.TurretDamage.Length != TURRET_SLOTS)
+            values.TurretDamage = new double[TURRET_SLOTS];
+        turretDamage.CopyTo(values.TurretDamage, 0);
+        values.MeteorDamage = MeteorDamage;
+        values.OtherDamage = OtherDamage;
+        values.GoldEarned = GoldEarned;
+        values.PlayTime = PlayTime;
+        values.WaveReached = WaveReached;
+    }
+
+    /// <summary>Takes the numbers of a stored tally.</summary>
+    public void Load(TallyValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        Kills = values.Kills;
+        HeroDamage = values.HeroDamage;
+        values.TurretDamage.AsSpan(0, Math.Min(TURRET_SLOTS, values.TurretDamage.Length)).CopyTo(turretDamage);
+        MeteorDamage = values.MeteorDamage;
+        OtherDamage = values.OtherDamage;
+        GoldEarned = values.GoldEarned;
+        PlayTime = values.PlayTime;
+        WaveReached = values.WaveReached;
     }
 
     /// <summary>Game time as minutes and seconds ("m:ss"), whole seconds rounded down.</summary>

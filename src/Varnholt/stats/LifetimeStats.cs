@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Varnholt.Core.Progress;
 
 namespace Varnholt.Stats;
 
@@ -42,26 +43,41 @@ public sealed class LifetimeStats
     public void Add(LevelTally tally, bool won)
     {
         ArgumentNullException.ThrowIfNull(tally);
-        if (won)
+        Add(tally.ToValues(), new TallyValues(), won);
+    }
+
+    /// <summary>
+    /// Adds what <paramref name="played"/> holds beyond <paramref name="recorded"/> (the part of the same level's tally
+    /// already added), so that a level played over several attempts counts every wave played once; and the result of the
+    /// attempt, when there is one. Totals saturate instead of wrapping.
+    /// </summary>
+    public void Add(TallyValues played, TallyValues recorded, bool? won)
+    {
+        ArgumentNullException.ThrowIfNull(played);
+        ArgumentNullException.ThrowIfNull(recorded);
+        if (won == true)
             LevelsWon = Saturated(LevelsWon, 1);
-        else
+        else if (won == false)
             LevelsLost = Saturated(LevelsLost, 1);
-        Kills = Kills > long.MaxValue - tally.Kills ? long.MaxValue : Kills + tally.Kills;
-        HeroDamage = Saturated(HeroDamage, tally.HeroDamage);
+        long kills = Math.Max(0, (long)played.Kills - recorded.Kills);
+        Kills = Kills > long.MaxValue - kills ? long.MaxValue : Kills + kills;
+        HeroDamage = Saturated(HeroDamage, Beyond(played.HeroDamage, recorded.HeroDamage));
         if (TurretDamage.Length < LevelTally.TURRET_SLOTS)
         {
             var grown = new double[LevelTally.TURRET_SLOTS];
             TurretDamage.CopyTo(grown, 0);
             TurretDamage = grown;
         }
-        var turrets = tally.TurretDamage;
-        for (int i = 0; i < turrets.Length; i++)
-            TurretDamage[i] = Saturated(TurretDamage[i], turrets[i]);
-        MeteorDamage = Saturated(MeteorDamage, tally.MeteorDamage);
-        GoldEarned = Saturated(GoldEarned, tally.GoldEarned);
-        PlayTime = Saturated(PlayTime, tally.PlayTime);
-        BestWave = Math.Max(BestWave, tally.WaveReached);
+        for (int i = 0; i < played.TurretDamage.Length && i < TurretDamage.Length; i++)
+            TurretDamage[i] = Saturated(TurretDamage[i], Beyond(played.TurretDamage[i], i < recorded.TurretDamage.Length ? recorded.TurretDamage[i] : 0));
+        MeteorDamage = Saturated(MeteorDamage, Beyond(played.MeteorDamage, recorded.MeteorDamage));
+        GoldEarned = Saturated(GoldEarned, Beyond(played.GoldEarned, recorded.GoldEarned));
+        PlayTime = Saturated(PlayTime, Beyond(played.PlayTime, recorded.PlayTime));
+        BestWave = Math.Max(BestWave, played.WaveReached);
     }
+
+    // What a tally holds beyond what was recorded of it; a value that is not a sound amount adds nothing.
+    private static double Beyond(double played, double recorded) => Sound(played) && Sound(recorded) ? Math.Max(0, played - recorded) : 0;
 
     private static int Saturated(int total, int add) => total > int.MaxValue - add ? int.MaxValue : total + add;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
 
 namespace Varnholt.Stats;
@@ -99,6 +100,14 @@ public sealed class LifetimeStatsStore
     {
         var stats = Load();
         stats.Add(tally, won);
+        return Save(stats);
+    }
+
+    /// <summary>Adds the part of a level's tally not yet in the totals (and the attempt's result, if any) and writes them back.</summary>
+    public bool Record(TallyValues played, TallyValues recorded, bool? won)
+    {
+        var stats = Load();
+        stats.Add(played, recorded, won);
         return Save(stats);
     }
 

@@ -52,18 +52,31 @@ public sealed class CheckpointPanel : Panel
     /// <summary>Draws a reward of 100 to 249, writes it and shows the panel.</summary>
     public void InitPanel()
     {
-        amount = panel!.World.Random.Range(MIN_REWARD, MAX_REWARD_EXCLUSIVE);
+        InitPanel(panel!.World.Random.Range(MIN_REWARD, MAX_REWARD_EXCLUSIVE));
+    }
+
+    /// <summary>Offers a reward drawn before (a checkpoint left without collecting it): writes it and shows the panel.</summary>
+    public void InitPanel(double reward)
+    {
+        amount = reward;
         goldTMP!.Value = amount.ToString(CultureInfo.CurrentCulture);
         SetPanel(true);
     }
 
     private void OnClick() => PanelActions.ShowInterstitial(panel, OnDismiss);
 
-    /// <summary>After the interstitial: close, let the next wave start, pay the reward (times the income factor).</summary>
+    /// <summary>
+    /// After the interstitial: close, let the next wave start, pay the reward (times the income factor), and have the
+    /// save written with it.
+    /// </summary>
     public void OnDismiss()
     {
         SetPanel(false);
-        LevelManager.instance?.waveManager?.Call();
+        var driver = LevelManager.instance;
+        driver?.waveManager?.Call();
+        double before = GameManager.Gold;
         GameManager.instance!.IncreaseGold(amount);
+        if (EngineObject.IsAlive(driver))
+            driver.CheckpointRewardCollected(GameManager.Gold - before);
     }
 }

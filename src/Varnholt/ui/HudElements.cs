@@ -7,6 +7,7 @@ public static class HudElements
     public const string Level = "level";
     public const string Gold = "gold";
     public const string Health = "health";
+    public const string Speed = "speed";
     public const string Boost = "boost";
     public const string WaveBar = "wave-bar";
     public const string Meteor = "meteor";

@@ -25,7 +25,9 @@ public static class HudLayout
     public const float Gap = 16f;
     public const float Margin = 12f;
 
-    public const float LevelMin = 130f, LevelPreferred = 240f;
+    /// <summary>The level's part of the top bar holds its text and, at its right, the game-speed button.</summary>
+    public const float LevelMin = 240f, LevelPreferred = 320f;
+    public const float SpeedWidth = 84f, SpeedHeight = 46f;
     public const float GoldMin = 150f, GoldPreferred = 240f;
     public const float HealthMin = 230f, HealthPreferred = 370f;
 

@@ -17,6 +17,7 @@ public sealed class HudLayoutDriver : Behaviour
     {
         TopBar,
         Level,
+        Speed,
         Gold,
         Health,
         Boost,
@@ -40,8 +41,8 @@ public sealed class HudLayoutDriver : Behaviour
     /// <summary>Faded out while a modal panel is open.</summary>
     public CanvasGroup? lower;
 
-    /// <summary>The modal panels' roots, and the card of each with its size in design units.</summary>
-    public (GameObject Root, RectTransform Card, Vector2 Size)[] modals = [];
+    /// <summary>The modal panels' roots, and the card of each with its size in design units (none for a card that fits itself).</summary>
+    public (GameObject Root, RectTransform? Card, Vector2 Size)[] modals = [];
 
     private int width = -1, height = -1;
     private float uiScale = float.NaN;
@@ -102,7 +103,12 @@ public sealed class HudLayoutDriver : Behaviour
             switch (slot)
             {
                 case Slot.Level:
-                    rect.Place(Anchors.Left, new Vector2(a.LevelWidth, HudLayout.TopBarHeight), new Vector2(HudLayout.EdgeInset, 0f));
+                    rect.Place(Anchors.Left, new Vector2(a.LevelWidth - HudLayout.SpeedWidth - HudLayout.Margin, HudLayout.TopBarHeight),
+                        new Vector2(HudLayout.EdgeInset, 0f));
+                    break;
+                case Slot.Speed:
+                    rect.Place(Anchors.Left, new Vector2(HudLayout.SpeedWidth, HudLayout.SpeedHeight),
+                        new Vector2(HudLayout.EdgeInset + a.LevelWidth - HudLayout.SpeedWidth, 0f));
                     break;
                 case Slot.Gold:
                     rect.Place(Anchors.Center, new Vector2(a.GoldWidth, HudLayout.TopBarHeight));
@@ -128,7 +134,8 @@ public sealed class HudLayoutDriver : Behaviour
         var area = a.ModalArea;
         foreach (var (_, card, size) in modals)
         {
-            if (IsAlive(card))
+            // A card that fits itself (the tutorial's) has none here.
+            if (card is not null && IsAlive(card))
                 Centred(card, area, size, a.ModalScale(size.X, size.Y));
         }
     }

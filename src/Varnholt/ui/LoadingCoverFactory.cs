@@ -10,6 +10,9 @@ public static class LoadingCoverFactory
     /// <summary>Above every other canvas.</summary>
     public const int CoverSortOrder = 1000;
 
+    /// <summary>The cover's opaque backdrop; a window shows it alone as its first frame, before the cover itself is ready.</summary>
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f);
+
     /// <summary>
     /// The lobby's loading cover: its own canvas with the <see cref="UIAsync"/> holder whose bar the scene loader fills.
     /// The holder does not keep itself across scene loads; put it under the scene loader's object
@@ -30,7 +33,7 @@ public static class LoadingCoverFactory
     internal static TitlePanel BuildCover(GameObject parent, string name)
     {
         var root = parent.CreateUiObject(name);
-        root.CreatePanel("Background", new Color(0.04f, 0.05f, 0.08f));
+        root.CreatePanel("Background", Backdrop);
         UiKit.Icon(root, "Emblem", UISprites.ShieldIcon, Anchors.Center, new Vector2(96f, 96f), new Vector2(0f, -120f));
         // Across the screen rather than a fixed width, and smaller where a large UI scale would not fit it.
         var title = UiKit.Label(root, "Title", "VARNHOLT ARENA", 64f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);

@@ -10,7 +10,7 @@ namespace Varnholt.UI;
 /// owned by the UI hub, which forwards its lifecycle to them.
 /// </summary>
 [Serializable]
-public class Panel
+public class Panel : DataRecord
 {
     /// <summary>The panel's root object.</summary>
     public GameObject? panel;

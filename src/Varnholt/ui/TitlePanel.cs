@@ -7,7 +7,7 @@ namespace Varnholt.UI;
 
 /// <summary>A loading cover: a root UI object with a progress slider, shown and hidden at once or after a delay.</summary>
 [Serializable]
-public sealed class TitlePanel
+public sealed class TitlePanel : DataRecord
 {
     [SerializeField]
     private GameObject? panel;

@@ -29,6 +29,9 @@ public sealed class TutorialPanel : Panel
 
     internal int ClickCount => clickCount;
 
+    /// <summary>The scene's value of the presses left (the builder sets it; 5 otherwise).</summary>
+    internal void SetClickCount(int count) => clickCount = count;
+
     public void OnStart() => button!.OnClick.AddListener(OnClick);
 
     public void Unbind() => button!.OnClick.RemoveAllListeners();

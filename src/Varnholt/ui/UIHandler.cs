@@ -130,5 +130,5 @@ public sealed class UIHandler : Behaviour
 
     public void WaveManager_OnLevelClear() => winPanel.SetPanel(true);
 
-    public void HealthComponent_OnDeath() => failPanel.SetPanel(true);
+    public void HealthComponent_OnDeath() => failPanel.Open();
 }

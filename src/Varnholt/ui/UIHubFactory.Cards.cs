@@ -18,6 +18,10 @@ public static partial class UIHubFactory
 
     private static readonly Key[] UpgradeKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
 
+    /// <summary>The shoulder buttons and triggers buy on a gamepad, in the order of the cards.</summary>
+    public static readonly GamepadButton[] UpgradePadButtons =
+        [GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.LeftTrigger, GamepadButton.RightTrigger];
+
     private static readonly HudLayoutDriver.Slot[] UpgradeSlots =
         [HudLayoutDriver.Slot.Income, HudLayoutDriver.Slot.Damage, HudLayoutDriver.Slot.AttackSpeed, HudLayoutDriver.Slot.Cannon];
 
@@ -75,7 +79,7 @@ public static partial class UIHubFactory
         UiKit.SpanX(cost, 42f, 0f, 36f);
         // Nothing can be bought until the level driver binds the panel to its track.
         button.Interactable = false;
-        UiKit.Shortcut(button, UpgradeKeys[index]);
+        UiKit.Shortcut(button, UpgradeKeys[index], pad: UpgradePadButtons[index]);
 
         return new UpgradeUI
         {
@@ -111,7 +115,7 @@ public static partial class UIHubFactory
         parts.Add((HudLayoutDriver.Slot.StartButton, root.GetRectTransform()));
         var button = UiKit.CaptionButton(root, "Start Button", "START WAVE", "Space / Enter", UiKit.Start, Anchors.Center,
             new Vector2(HudLayout.StartWidth, HudLayout.StartHeight), default, 36f);
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         return new StartWavePanel(root, button);
     }
 }

@@ -7,7 +7,7 @@ namespace Varnholt.UI;
 
 public static partial class UIHubFactory
 {
-    private static CheckpointPanel BuildCheckpointPanel(GameObject canvas, List<(GameObject, RectTransform, Vector2)> modals)
+    private static CheckpointPanel BuildCheckpointPanel(GameObject canvas, List<(GameObject, RectTransform?, Vector2)> modals)
     {
         var root = canvas.CreateUiObject("Checkpoint Panel");
         var size = new Vector2(560f, 340f);
@@ -22,12 +22,12 @@ public static partial class UIHubFactory
         var button = UiKit.CaptionButton(card, "Collect Button", "COLLECT", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         button.GameObject.NameElement(HudElements.PanelButton(HudElements.CheckpointPanel));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
         return new CheckpointPanel(root, amount, button);
     }
 
-    private static WinPanel BuildWinPanel(GameObject canvas, List<(GameObject, RectTransform, Vector2)> modals)
+    private static WinPanel BuildWinPanel(GameObject canvas, List<(GameObject, RectTransform?, Vector2)> modals)
     {
         var root = canvas.CreateUiObject("Win Panel");
         const float contentBottom = 184f;
@@ -41,12 +41,12 @@ public static partial class UIHubFactory
         var button = UiKit.CaptionButton(card, "Next Button", "NEXT LEVEL", "Space / Enter", UiKit.Buy, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         button.GameObject.NameElement(HudElements.PanelButton(HudElements.WinPanel));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
         return new WinPanel(root, button) { summary = summary };
     }
 
-    private static FailPanel BuildFailPanel(GameObject canvas, List<(GameObject, RectTransform, Vector2)> modals)
+    private static FailPanel BuildFailPanel(GameObject canvas, List<(GameObject, RectTransform?, Vector2)> modals)
     {
         var root = canvas.CreateUiObject("Fail Panel");
         const float contentBottom = 166f;
@@ -54,58 +54,55 @@ public static partial class UIHubFactory
         var card = UiKit.ModalCard(root, size, UiKit.Danger, HudElements.FailPanel, out var frame);
         modals.Add((root, frame, size + new Vector2(6f, 6f)));
         Title(card, "DEFEATED", UiKit.Danger, 16f);
-        Body(card, "The hero has fallen. Try again from the last checkpoint, with the gold and upgrades you had there.", 78f, 88f);
+        // Written when the panel opens: what the retry restores, wave, gold and upgrades.
+        var body = Body(card, RetryText.Fallen, 78f, 88f, 19f);
         var summary = BuildSummary(card, contentBottom);
         var button = UiKit.CaptionButton(card, "Retry Button", "TRY AGAIN", "Space / Enter", UiKit.Start, Anchors.Bottom,
             new Vector2(300f, 74f), new Vector2(0f, -26f));
         button.GameObject.NameElement(HudElements.PanelButton(HudElements.FailPanel));
-        UiKit.Shortcut(button, Key.Space, Key.Enter);
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
         root.SetActive(false);
-        return new FailPanel(root, button) { summary = summary };
+        return new FailPanel(root, button) { summary = summary, body = body };
     }
 
     /// <summary>
-    /// The whole screen is the tutorial's button, so that the lesson is learned by doing it: every tap boosts the battle,
-    /// as taps on the field do once the panel has gone.
+    /// The boost lesson: the whole screen is the tutorial's button, see-through, so that the lesson is learned by doing
+    /// it and the arena stays in view; the card sits at the left edge, clear of the arena's middle. For a person playing
+    /// the game waits behind it and the first press (a boost) goes on; otherwise it closes after its presses run out.
+    /// While it is up the HUD under the top bar fades, as under the other panels.
     /// </summary>
-    private static TutorialPanel BuildTutorialPanel(GameObject canvas, List<(GameObject, RectTransform, Vector2)> modals)
+    private static TutorialPanel BuildTutorialPanel(GameObject canvas, bool forPerson, List<(GameObject, RectTransform?, Vector2)> modals)
     {
         var root = canvas.CreateUiObject("Tutorial Panel");
-        var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0.4f));
+        root.AddComponent<Hints.PauseWhileShown>().reason = PauseReason.Hint;
+        var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0f));
         var button = overlay.GameObject.AddComponent<Button>();
         button.TargetGraphic = overlay;
-
-        var size = new Vector2(660f, 330f);
-        var card = root.CreateImage("Card", UiKit.SpriteOf(root, UISprites.Panel), UiKit.CardBack);
-        card.RaycastTarget = false;
-        card.Place(Anchors.Center, size);
-        card.GameObject.NameElement(HudElements.TutorialPanel);
-        modals.Add((root, card.GetRectTransform(), size));
-        var box = card.GameObject;
-        UiKit.Label(box, "Title", "TAP THE FIELD TO SPEED UP!", 38f, TextAnchor.MiddleCenter, UiKit.Gold, FontStyle.Bold)
-            .Place(Anchors.Top, new Vector2(620f, 50f), new Vector2(0f, 22f));
-        var body = UiKit.Label(box, "Body",
-            "Every tap on the field outside the buttons boosts the battle for a moment: the waves, the enemies and your attacks all run faster. Try it now!",
-            22f, TextAnchor.MiddleCenter, UiKit.TextMain);
-        body.Wrap = true;
-        body.Place(Anchors.Top, new Vector2(600f, 100f), new Vector2(0f, 80f));
-        UiKit.Icon(box, "Tap", UISprites.TapIcon, Anchors.Bottom, new Vector2(60f, 60f), new Vector2(0f, -46f));
-        UiKit.Label(box, "Hint", "Keep tapping to try it: a few taps close this (Space works too)", 16f, TextAnchor.MiddleCenter, UiKit.TextSoft)
-            .Place(Anchors.Bottom, new Vector2(600f, 22f), new Vector2(0f, -16f));
-
-        UiKit.Shortcut(button, Key.Space);
+        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap, Space or A: boost and go on");
+        title.Value = "BOOST THE BATTLE";
+        body.Value = "Tap or click the field outside the buttons: the waves, the enemies and your attacks all run faster for a moment. "
+            + "Keep tapping, or hold B (X on a gamepad), to keep it up.";
+        // The card fits itself to the window; the layout only names it.
+        title.GameObject.Transform.Parent!.GameObject.NameElement(HudElements.TutorialPanel);
+        modals.Add((root, null, default));
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
+        button.GetComponent<KeyShortcut>()!.ownReasons = PauseReason.Hint;
         root.SetActive(false);
-        return new TutorialPanel(root, button);
+        var panel = new TutorialPanel(root, button);
+        if (forPerson)
+            panel.SetClickCount(0);
+        return panel;
     }
 
     private static void Title(GameObject card, string text, Color color, float top = 22f) =>
         UiKit.Label(card, "Title", text, 44f, TextAnchor.MiddleCenter, color, FontStyle.Bold)
             .Place(Anchors.Top, new Vector2(520f, 56f), new Vector2(0f, top));
 
-    private static void Body(GameObject card, string text, float top, float height)
+    private static Text Body(GameObject card, string text, float top, float height, float size = 22f)
     {
-        var body = UiKit.Label(card, "Body", text, 22f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        var body = UiKit.Label(card, "Body", text, size, TextAnchor.MiddleCenter, UiKit.TextMain);
         body.Wrap = true;
         body.Place(Anchors.Top, new Vector2(500f, height), new Vector2(0f, top));
+        return body;
     }
 }

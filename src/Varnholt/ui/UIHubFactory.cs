@@ -43,11 +43,11 @@ public static partial class UIHubFactory
         var bossWarning = BuildBossWarning(lower, parts);
         var notice = NoticeBar.Build(lower, 0f);
         parts.Add((HudLayoutDriver.Slot.Notice, notice.GetRectTransform()));
-        var modals = new List<(GameObject, RectTransform, Vector2)>();
+        var modals = new List<(GameObject, RectTransform?, Vector2)>();
         var checkpointPanel = BuildCheckpointPanel(root, modals);
         var winPanel = BuildWinPanel(root, modals);
         var failPanel = BuildFailPanel(root, modals);
-        var tutorialPanel = BuildTutorialPanel(root, modals);
+        var tutorialPanel = BuildTutorialPanel(root, Menus.FrontEndOptions.For(scene.World).ShowHints, modals);
         var titlePanel = LoadingCoverFactory.BuildCover(root, "Title Panel");
         titlePanel.SetLoadPanel(showLoadingCover, null, 0);
 
@@ -87,6 +87,7 @@ public static partial class UIHubFactory
         level.ShrinkToFit = true;
         level.GameObject.NameElement(HudElements.Level);
         parts.Add((HudLayoutDriver.Slot.Level, level.GetRectTransform()));
+        BuildSpeedButton(bar, parts);
 
         var goldGroup = bar.CreateUiObject("Gold").NameElement(HudElements.Gold);
         parts.Add((HudLayoutDriver.Slot.Gold, goldGroup.GetRectTransform()));

@@ -145,13 +145,14 @@ internal static class UiKit
         Label(cap.GameObject, "Key", key, 18f, TextAnchor.MiddleCenter, TextMain, FontStyle.Bold);
     }
 
-    /// <summary>Lets <paramref name="key"/> (and <paramref name="alternate"/>) press <paramref name="button"/> while it is shown.</summary>
-    public static void Shortcut(Button button, Key key, Key alternate = Key.None)
+    /// <summary>Lets <paramref name="key"/> (and <paramref name="alternate"/>, and the gamepad's <paramref name="pad"/>) press <paramref name="button"/> while it is shown.</summary>
+    public static void Shortcut(Button button, Key key, Key alternate = Key.None, GamepadButton pad = GamepadButton.None)
     {
         var shortcut = button.GameObject.AddComponent<KeyShortcut>();
         shortcut.button = button;
         shortcut.key = key;
         shortcut.alternateKey = alternate;
+        shortcut.padButton = pad;
     }
 
     /// <summary>
@@ -168,6 +169,25 @@ internal static class UiKit
         var card = image.GameObject.CreateImage("Card", SpriteOf(root, UISprites.Panel), CardBack);
         card.GetRectTransform().Stretch(3f);
         return card.GameObject;
+    }
+
+    /// <summary>
+    /// The size of <paramref name="canvas"/> in its own units and its pixels per unit, as the UI's last layout found them
+    /// for this screen (however the window and the UI scale decide the canvas's scale); before a first layout, or when
+    /// the screen has changed size since, its reference resolution fitted to the screen.
+    /// </summary>
+    public static (Vector2 Size, float PixelsPerUnit) CanvasUnits(Canvas? canvas, World world)
+    {
+        var screen = new Vector2(world.Screen.Width, world.Screen.Height);
+        if (canvas is not null && canvas.Rect.Width > 0f && canvas.ScaleFactor > 0f
+            && MathF.Abs(canvas.Rect.Width * canvas.ScaleFactor - screen.X) < 1f && MathF.Abs(canvas.Rect.Height * canvas.ScaleFactor - screen.Y) < 1f)
+            return (canvas.Rect.Size, canvas.ScaleFactor);
+        // A canvas that sets its own scale (the HUD's) is at that scale.
+        if (canvas is not null && canvas.ScaleOverride > 0f)
+            return (screen / canvas.ScaleOverride, canvas.ScaleOverride);
+        var reference = canvas?.ReferenceResolution ?? UIHubFactory.ReferenceResolution;
+        float k = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
+        return (screen / k, k);
     }
 
     public static Sprite? SpriteOf(GameObject context, string path) =>

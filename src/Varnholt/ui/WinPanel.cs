@@ -1,4 +1,5 @@
 using Varnholt.Core;
+using Varnholt.Core.Progress;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
 using Varnholt.LevelManagement;
@@ -36,7 +37,13 @@ public sealed class WinPanel : Panel
         PanelActions.ShowLoadingCover();
         GameManager.instance!.IncreaseLevel();
         LevelManager.instance!.ResetLastWave();
-        SaveSystem.Save(panel!.World);
+        var world = panel!.World;
+        SaveSystem.Save(world);
+        // The next level starts afresh: nothing of this one's checkpoints is offered or promised any more.
+        var store = ProgressStore.For(world);
+        store.Progress.LastSave = null;
+        store.Progress.CheckpointReward = null;
+        store.Save();
         PanelActions.ReloadThroughLobby(panel);
     }
 }

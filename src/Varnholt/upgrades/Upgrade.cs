@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Varnholt.Core;
+using Varnholt.Engine;
 
 namespace Varnholt.Upgrades;
 
@@ -8,7 +9,7 @@ namespace Varnholt.Upgrades;
 /// (<see cref="Multiplier"/>) linearly. Shared by reference between the manager, the save record and its button.
 /// </summary>
 [Serializable]
-public sealed class Upgrade
+public sealed class Upgrade : DataRecord
 {
     [JsonInclude]
     public float BASE_COST = 100f;

@@ -164,6 +164,49 @@ public class AnimatorTransitionTests
         Assert.Equal(taken ? "B" : "A", f.State);
     }
 
+    /// <summary>
+    /// A state machine that stood still for a while (nothing to switch to, nothing timed) is not re-tried every frame,
+    /// yet a parameter change, a trigger or a set of the same value must meet exactly the old answer at the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData("f", 3f, true)]
+    [InlineData("i", 3f, true)]
+    [InlineData("b", 1f, true)]
+    [InlineData("t", 1f, true)]
+    [InlineData("f", 1f, false)]
+    public void A_state_machine_at_rest_takes_a_transition_at_the_first_frame_after_its_parameter_changes(string parameter, float value, bool taken)
+    {
+        var b = new AnimatorControllerBuilder("rest").AddFloat("f", 1f).AddInt("i").AddBool("b").AddTrigger("t");
+        var a = b.BaseLayer.AddState("A", new AnimationClip("a", 2f, loop: true));
+        var to = b.BaseLayer.AddState("B", new AnimationClip("b", 1f));
+        a.AddTransition(to).When(parameter, parameter is "b" or "t" ? AnimatorConditionMode.If : AnimatorConditionMode.Greater, 2f);
+        using var f = new AnimatorFixture(b.Build());
+        for (int i = 0; i < 5; i++)
+            f.Frame(0.125f);
+        // Resting: the clip's time still moves exactly as before.
+        Assert.Equal("A", f.State);
+        Assert.Equal(5 * 0.125 / 2.0, f.Animator.NormalizedTime, 6);
+        switch (parameter)
+        {
+            case "f":
+                f.Animator.SetFloat("f", value);
+                break;
+            case "i":
+                f.Animator.SetInteger("i", (int)value);
+                break;
+            case "b":
+                f.Animator.SetBool("b", true);
+                break;
+            default:
+                f.Animator.SetTrigger("t");
+                break;
+        }
+        f.Frame(0.125f);
+        Assert.Equal(taken ? "B" : "A", f.State);
+        if (parameter == "t")
+            Assert.False(f.Animator.GetBool("t"));
+    }
+
     public static TheoryData<string, Action<AnimatorControllerBuilder>> BadDefinitions => new()
     {
         { "'Missing' is not defined", b => AToB(b).If("Missing") },

@@ -17,7 +17,11 @@ public class FrameClockTests
     public void Game_time_of_a_frame_is_the_real_delta_capped_then_scaled(float real, float scale, float expected)
     {
         using var host = new TestHost();
-        host.World.Time.TimeScale = scale;
+        // The time scale follows the game speed, or 0 while a pause holds the game.
+        if (scale > 0f)
+            host.World.Time.Speed = scale;
+        else
+            host.World.Time.Pause(PauseReason.Menu);
         var waiter = new WaitForSeconds(1f);
         bool done = false;
         host.LoadScene(scene => scene.CreateObject("host").AddComponent<Holder>().StartCoroutine(Wait(waiter, () => done = true)));

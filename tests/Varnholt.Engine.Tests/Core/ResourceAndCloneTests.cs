@@ -105,7 +105,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Serializable]
-    public sealed class Stats
+    public sealed class Stats : DataRecord
     {
         public float Health = 10f;
         public string Name = "";

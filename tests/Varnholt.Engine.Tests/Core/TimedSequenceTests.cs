@@ -79,10 +79,10 @@ public class TimedSequenceTests
         var (host, h) = Build();
         using var _ = host;
         h.StartCoroutine(h.Waits(new WaitForSeconds(0.1f), "a"));
-        host.World.Time.TimeScale = 0f;
+        host.World.Time.Pause(PauseReason.Menu);
         host.Advance(2f);
         Assert.DoesNotContain(h.Journal, l => l.step == "a:end");
-        host.World.Time.TimeScale = 1f;
+        host.World.Time.Resume(PauseReason.Menu);
         host.Advance(0.2f);
         Assert.Contains(h.Journal, l => l.step == "a:end");
     }
@@ -133,6 +133,24 @@ public class TimedSequenceTests
         public readonly List<double> Calls = new();
 
         private void Ping() => Calls.Add(World.Time.TimeAsDouble);
+
+        private void Fail() => throw new InvalidOperationException("the delayed call failed");
+    }
+
+    [Fact]
+    public void A_delayed_call_that_throws_is_reported_with_its_own_exception_and_the_frame_goes_on()
+    {
+        using var host = new TestHost(rethrow: false);
+        Delayed? d = null;
+        host.LoadScene(scene => d = scene.CreateObject("d").AddComponent<Delayed>());
+        d!.Invoke("Fail", 0.1f);
+        d.Invoke("Ping", 0.1f);
+        host.Advance(0.5f);
+        var errors = Enumerable.Range(0, host.World.Log.Recent.Count).Select(i => host.World.Log.Recent[i])
+            .Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        // Not wrapped by the reflection call: the report names what the method threw.
+        Assert.Contains(errors, e => e.StartsWith("InvalidOperationException", StringComparison.Ordinal) && e.Contains("the delayed call failed"));
+        Assert.Single(d.Calls);
     }
 
     [Fact]

@@ -92,6 +92,8 @@ public class FormattedTextTests
             text.SetFormat(provider, format, i, 1000);
             text.SetFormat(provider, format, i, 1000);
             text.TryWriteValue(buffer, out _);
+            // What the renderer asks first: answered without making the string.
+            Assert.False(text.IsEmpty);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -108,6 +110,10 @@ public class FormattedTextTests
         text.Value = "other";
         Assert.Equal("other", text.Value);
         Assert.False(text.TryWriteValue(buffer, out _));
+        text.Value = "";
+        Assert.True(text.IsEmpty);
+        text.SetFormat(provider, TextFormat.Parse(""), 1, 2);
+        Assert.True(text.IsEmpty);
     }
 
     [Fact]

@@ -138,10 +138,10 @@ public sealed class BoostHandlerTests : IDisposable
     public void The_countdown_holds_while_game_time_stands_still()
     {
         _boost.StartBoost();
-        _core.World.Time.TimeScale = 0f;
+        _core.World.Time.Pause(PauseReason.Menu);
         _core.Host.Step(20);
         Assert.Equal(1f, BoostHandler.Timer);
-        _core.World.Time.TimeScale = 1f;
+        _core.World.Time.Resume(PauseReason.Menu);
         _core.Host.Step(4);
         Assert.False(BoostHandler.IsBoost);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Varnholt.Combat;
 using Varnholt.Engine;
 using Varnholt.Tests.Fixtures;
+using Varnholt.Tests.Support;
 
 namespace Varnholt.Tests.Combat;
 
@@ -56,13 +57,11 @@ public sealed class CombatAllocationTests : IDisposable
         _arena.Hero.weapon!.OnFire += () => shots++;
         _turrets.turrets[0].weapon!.OnFire += () => shots++;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _arena.Host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = FrameBytes.Measure(120, () => _arena.Host.Step());
 
         Assert.Equal(300, _arena.ProjectilesOut(Filler));
         // The hero fires about once a second and each of the four cannons every 1.25 s.
         Assert.InRange(shots, 6, 12);
-        Assert.Equal(0, allocated);
+        bytes.AssertSteadyPlayAllocatesNothing();
     }
 }

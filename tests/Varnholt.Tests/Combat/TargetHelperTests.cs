@@ -57,17 +57,14 @@ public sealed class TargetHelperTests : IDisposable
     }
 
     [Fact]
-    public void Without_anything_on_the_mask_in_range_no_search_runs_and_the_old_results_stay()
+    public void Without_anything_on_the_mask_in_range_no_target_is_taken()
     {
         AddTarget(new Vector3(20f, 0f, 0f));
         AddTarget(new Vector3(3f, 0f, 0f), layer: 4);
         var helper = NewHelper(alloc: 7);
-        var before = helper.AllocTargets;
         Refresh(helper);
         Refresh(helper);
         Assert.Null(helper.currentTarget);
-        Assert.Same(before.Array, helper.AllocTargets.Array);
-        Assert.Equal(7, helper.AllocTargets.Count);
     }
 
     [Fact]
@@ -100,7 +97,6 @@ public sealed class TargetHelperTests : IDisposable
         var helper = NewHelper();
         Refresh(helper);
         Assert.Null(helper.currentTarget);
-        Assert.Single(helper.AllocTargets);
     }
 
     [Theory]

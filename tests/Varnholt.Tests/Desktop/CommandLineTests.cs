@@ -21,6 +21,8 @@ public class CommandLineTests
     [InlineData("--ui-scale 3", "needs a scale from 0.75 to 2")]
     [InlineData("--ui-scale big", "needs a scale")]
     [InlineData("--layout-report a.jsonl", "give --scenario NAME too")]
+    [InlineData("--geometry-dump f.vgeo", "needs --bench-window")]
+    [InlineData("--headless --first-frame-stamp", "cannot be combined with --headless")]
     public void BadOptions_GiveOneClearLine(string args, string expected)
     {
         Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var error));
@@ -52,6 +54,9 @@ public class CommandLineTests
 
         Assert.True(CommandLine.TryParse(["--scenario", "start", "--window", "1280x500", "--ui-scale", "1.5", "--layout-report", "r.jsonl"], out var l, out _));
         Assert.Equal(((1280, 500), 1.5f, "r.jsonl"), (l.Window!.Value, l.UiScale!.Value, l.LayoutReport!));
+
+        Assert.True(CommandLine.TryParse(["--version", "--first-frame-stamp", "--bench-window", "--geometry-dump", "f.vgeo"], out var v, out _));
+        Assert.Equal((true, true, "f.vgeo"), (v.Version, v.FirstFrameStamp, v.GeometryDump));
     }
 
     [Fact]
@@ -70,6 +75,31 @@ public class CommandLineTests
             var ok = DesktopProcess.Run(false, TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--data-dir", data);
             Assert.Equal(0, ok.ExitCode);
             Assert.True(File.Exists(Path.Combine(data, "varnholt.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string data = Path.Combine(Path.GetTempPath(), "varnholt-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = DesktopProcess.StartInfo("--frames", "5", "--data-dir", data);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            await p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the run without a display did not end");
+            Assert.Equal((1, "Varnholt.Desktop: the window could not be opened (is a display available? try --headless)"),
+                (p.ExitCode, (await stderr).Trim()));
         }
         finally
         {

@@ -45,10 +45,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_second_instance_on_the_same_folder_says_it_is_in_use_and_exits_8()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopProcess.DesktopDll, "--headless", "--autoplay", "--data-dir", _data })
-            psi.ArgumentList.Add(a);
-        using var first = Process.Start(psi)!;
+        using var first = Process.Start(DesktopProcess.StartInfo("--headless", "--autoplay", "--data-dir", _data))!;
         try
         {
             // The first instance holds the lock once its log is open.

@@ -60,7 +60,7 @@ public sealed class NotAComponent
 public sealed class DeveloperConsoleTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly DeveloperConsole _console = new(DeveloperCommandRegistry.Discover([typeof(PingTarget)]));
+    private readonly DeveloperConsole _console = new(new DeveloperCommandRegistry.Builder().Add<PingTarget>().Build());
 
     public void Dispose() => _host.Dispose();
 
@@ -77,7 +77,7 @@ public sealed class DeveloperConsoleTests : IDisposable
     [Fact]
     public void Discovery_FindsPublicParameterlessComponentMethods_AndExplainsEveryOtherMark()
     {
-        var registry = DeveloperCommandRegistry.Discover([typeof(PingTarget), typeof(MisusedCommands), typeof(NotAComponent)]);
+        var registry = new DeveloperCommandRegistry.Builder().Add<PingTarget>().Add<MisusedCommands>().Add<NotAComponent>().Build();
 
         Assert.Equal(["Add Ten", "Boom", "Ping", "Twice"], registry.Commands.Select(c => c.Label).Order());
         Assert.Equal(typeof(PingTarget), registry.Find("ping")?.ComponentType);
@@ -90,12 +90,19 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
-    public void TheGamesOwnCommands_AreFound_WithoutMisuse()
+    public void TheGamesOwnCommands_AreAllListed_WithoutMisuse()
     {
-        var registry = DeveloperCommandRegistry.Discover([typeof(Varnholt.Core.GameManager).Assembly]);
+        var registry = DeveloperConsole.GameCommands();
         foreach (string label in new[] { "Increase Level", "+", "0" })
             Assert.Equal(typeof(Varnholt.Core.GameManager), registry.Find(label)?.ComponentType);
         Assert.Empty(registry.Problems);
+        // A command marked in the game but left off the list would silently be missing from the console.
+        var marked = typeof(Varnholt.Core.GameManager).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(DeveloperCommandAttribute), false))
+            .Select(m => m.DeclaringType!.Name + "." + m.Name)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(marked, registry.Commands.Select(c => c.ComponentType.Name + "." + c.Method.Name).Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -55,5 +55,35 @@ internal sealed class RecordingAudioBackend(bool hasDevice) : IAudioBackend
 
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
+    /// <summary>The samples of each music handle.</summary>
+    public List<short[]> Music { get; } = new();
+
+    public HashSet<int> MusicPlaying { get; } = new();
+
+    /// <summary>For each music handle, the last volume it was given.</summary>
+    public Dictionary<int, float> MusicVolumes { get; } = new();
+
+    public int LoadMusic(short[] samples, int sampleRate)
+    {
+        if (!_open)
+            throw new InvalidOperationException("loaded music without a device");
+        Music.Add(samples);
+        return Music.Count - 1;
+    }
+
+    public void PlayMusic(int music) => MusicPlaying.Add(music);
+
+    public void StopMusic(int music) => MusicPlaying.Remove(music);
+
+    public bool IsMusicPlaying(int music) => MusicPlaying.Contains(music);
+
+    public void SetMusicVolume(int music, float volume) => MusicVolumes[music] = volume;
+
+    public void UpdateMusic(int music)
+    {
+        if (!MusicPlaying.Contains(music))
+            throw new InvalidOperationException("fed a music that is not playing");
+    }
+
     public void Dispose() => Disposed = true;
 }

@@ -15,6 +15,9 @@ public sealed class WindowPlacementTests
         { "first, 800x600", 1280, 720, null, null, null, [Small], Small, new ScreenArea(80, 120, 640, 360) },
         { "first, on the second monitor", 1280, 720, null, null, null, [Wide, Right], Right, new ScreenArea(1920 + 256, 144, 2048, 1152) },
         { "first, a size asked for", 1280, 720, null, null, (1000, 500), [Wide], Wide, new ScreenArea(460, 290, 1000, 500) },
+        // A size written in the settings without a place is kept, and shrunk where it does not fit.
+        { "size only, fits", 1000, 600, null, null, null, [Wide], Wide, new ScreenArea(460, 240, 1000, 600) },
+        { "size only, too large", 1920, 1080, null, null, null, [Small], Small, new ScreenArea(80, 120, 640, 360) },
         // Later: where it was closed, while that still fits a monitor.
         { "saved, fits", 1100, 700, 40, 60, null, [Wide], Wide, new ScreenArea(40, 60, 1100, 700) },
         { "saved, on the second monitor", 1280, 720, 2100, 100, null, [Wide, Right], Wide, new ScreenArea(2100, 100, 1280, 720) },

@@ -21,7 +21,7 @@ namespace Varnholt.Tests.Desktop;
 public sealed class WindowScreenshotTests
 {
     /// <summary>Slack per channel for blending, rounding and smoothing on top of what the layout allows.</summary>
-    private const int Tolerance = 16;
+    internal const int Tolerance = 16;
 
     private static readonly string[] TopFurniture = ["HUD Upper/Background", "HUD Upper/Gold/Coin"];
 
@@ -93,7 +93,7 @@ public sealed class WindowScreenshotTests
             h.winPanel.SetPanel(true);
     }
 
-    private static PngImage Shoot(string scenario)
+    internal static PngImage Shoot(string scenario)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnholt-shot-" + Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, scenario + ".png");
@@ -120,7 +120,7 @@ public sealed class WindowScreenshotTests
     /// plain fills cover, nearest its centre, and the colour range there: the widget and the fills over it composed on
     /// black and on white, since what lies under a see-through widget (the arena) is not known here.
     /// </summary>
-    private static (Vector2 At, Range3 Expected) Spot(ReadOnlySpan<UiDrawItem> items, string path)
+    internal static (Vector2 At, Range3 Expected) Spot(ReadOnlySpan<UiDrawItem> items, string path)
     {
         int index = -1;
         for (int i = 0; i < items.Length; i++)
@@ -160,6 +160,20 @@ public sealed class WindowScreenshotTests
         }
         Assert.Fail($"every spot of '{path}' is covered by text or figures");
         return default;
+    }
+
+    /// <summary>The colour range at <paramref name="p"/> of the widget at <paramref name="path"/> and the fills over it, as <see cref="Spot"/> gives it.</summary>
+    internal static Range3 ExpectedAt(ReadOnlySpan<UiDrawItem> items, string path, Vector2 p)
+    {
+        int index = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Graphic is Image && PathOf(items[i].Graphic.GameObject).EndsWith("/" + path, StringComparison.Ordinal))
+                index = i;
+        }
+        Assert.True(index >= 0, $"no drawn image at '{path}'");
+        Assert.True(TryCompose(items, index, p, out var expected), $"'{path}' is covered by text or figures at {p}");
+        return expected;
     }
 
     /// <summary>Composes the widget at <paramref name="index"/> and every later one over <paramref name="p"/>; false when one is not a plain fill.</summary>
@@ -211,7 +225,7 @@ public sealed class WindowScreenshotTests
     }
 
     /// <summary>Per channel, the darkest and lightest colour a spot may show.</summary>
-    private readonly record struct Range3(Vector3 Lo, Vector3 Hi)
+    internal readonly record struct Range3(Vector3 Lo, Vector3 Hi)
     {
         public Range3 Over(Vector3 colour, float alpha) => new(colour * alpha + Lo * (1f - alpha), colour * alpha + Hi * (1f - alpha));
 

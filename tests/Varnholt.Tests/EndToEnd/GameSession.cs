@@ -22,7 +22,8 @@ internal sealed class GameSession : IDisposable
     private readonly bool _ownsData;
     private readonly GameFixture _game;
 
-    public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null)
+    /// <param name="beforeBoot">Runs on the world before the lobby loads (front-end options, services).</param>
+    public GameSession(int seed = 1, SaveImage? save = null, string? dataDirectory = null, Action<World>? beforeBoot = null)
     {
         _ownsData = dataDirectory is null;
         _dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "varnholt-e2e-" + Guid.NewGuid().ToString("N"));
@@ -32,6 +33,7 @@ internal sealed class GameSession : IDisposable
         _game = new GameFixture(seed, _dataDirectory);
         Fakes = FakeServices.Install(Host.World);
         Host.World.Scenes.SceneLoaded += scene => LoadedScenes.Add(scene.BuildIndex);
+        beforeBoot?.Invoke(Host.World);
         GameContent.Boot(Host.World);
     }
 

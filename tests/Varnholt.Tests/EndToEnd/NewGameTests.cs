@@ -74,8 +74,7 @@ public sealed class NewGameTests
         Assert.InRange(amount, 100, 249);
         Assert.Equal(amount.ToString(System.Globalization.CultureInfo.CurrentCulture), s.Hub.checkpointPanel.GoldText!.Value);
 
-        // Without a ready interstitial the button does nothing, and the wave after the checkpoint waits.
-        s.Press(s.Hub.checkpointPanel.Button);
+        // The wave after the checkpoint waits for the reward.
         s.Host.Advance(3f);
         Assert.True(GameSession.IsShown(s.Hub.checkpointPanel));
         Assert.Equal((5, 0f), (s.Machine.WaveIndex, s.Machine.WaveTimer));
@@ -93,7 +92,12 @@ public sealed class NewGameTests
         float factor = UpgradeManager.instance!.incomeUpgrade.Multiplier + 1f;
         Assert.Equal(1.5f, factor);
         Assert.Equal(Math.Floor(before + factor * amount), GameManager.Gold);
-        s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 5, "the wave timer runs");
+        // A short "get ready" first: the game waits, the wave has not started; then it starts.
+        var getReady = s.World.FindObjectOfType<Varnholt.Hints.GetReady>()!;
+        Assert.True(getReady.IsShowing && getReady.banner!.ActiveInHierarchy);
+        int waited = s.Host.RunUntil(() => s.Machine.WaveTimer > 0f, 200, "the wave after the checkpoint starts");
+        Assert.InRange(waited / 60f, Varnholt.Hints.GetReady.SECONDS, Varnholt.Hints.GetReady.SECONDS + 0.1f);
+        Assert.False(getReady.IsShowing);
         Assert.Equal((ProgressionStatus.Start, "Level_1", (string?)"Wave_5"), s.Fakes.Analytics.Progressions[^1]);
     }
 }

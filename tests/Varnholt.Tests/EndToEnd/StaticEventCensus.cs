@@ -1,4 +1,5 @@
 using System.Reflection;
+using Varnholt.Engine;
 
 namespace Varnholt.Tests.EndToEnd;
 
@@ -7,8 +8,13 @@ internal static class StaticEventCensus
 {
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>"Type.Event" → number of subscribers, for every class-level event of <paramref name="assembly"/>.</summary>
-    public static Dictionary<string, int> Take(Assembly assembly)
+    /// <summary>
+    /// "Type.Event" → number of subscribers, for every class-level event of <paramref name="assembly"/>. With
+    /// <paramref name="skipLiveComponents"/>, handlers of live, active components are not counted: how many of those a
+    /// scene has depends on what it holds (a level resumed with cannons has their turrets listening), while a handler of
+    /// a destroyed component, or of a plain object, is counted wherever it comes from.
+    /// </summary>
+    public static Dictionary<string, int> Take(Assembly assembly, bool skipLiveComponents = false)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var type in assembly.GetTypes())
@@ -22,7 +28,13 @@ internal static class StaticEventCensus
                 if (field is null || !typeof(Delegate).IsAssignableFrom(field.FieldType))
                     continue;
                 var value = (Delegate?)field.GetValue(null);
-                counts[type.FullName + "." + ev.Name] = value?.GetInvocationList().Length ?? 0;
+                int count = 0;
+                foreach (var handler in value?.GetInvocationList() ?? [])
+                {
+                    if (!(skipLiveComponents && handler.Target is Behaviour { IsActiveAndEnabled: true } b && EngineObject.IsAlive(b)))
+                        count++;
+                }
+                counts[type.FullName + "." + ev.Name] = count;
             }
         }
         return counts;

@@ -306,17 +306,20 @@ public sealed class EnemyTests
             return w;
         }
 
+        // Each enemy subscribes its three handlers; the scene's other listeners are counted apart.
         using var first = Make(out _);
+        int others = BoostHandler.ListenerCount;
         SpawnAt(first, "Walker", new Vector3(0f, 0f, 18f));
         first.Host.Step();
-        Assert.Equal(1, Enemy.BoostListenerCount);
+        Assert.Equal(others + 3, BoostHandler.ListenerCount);
 
         ClassState.ResetAll();
-        Assert.Equal(0, Enemy.BoostListenerCount);
+        Assert.Equal(0, BoostHandler.ListenerCount);
         using var second = Make(out var boost);
+        Assert.Equal(others, BoostHandler.ListenerCount);
         var enemy = SpawnAt(second, "Walker", new Vector3(0f, 0f, 18f));
         second.Host.Step();
-        Assert.Equal(1, Enemy.BoostListenerCount);
+        Assert.Equal(others + 3, BoostHandler.ListenerCount);
         boost.StartBoost();
         Assert.Equal(2f * GameSettings.Load(second.World).EnemyBoostedMovementMultiplier, enemy.MoveSpeed);
         boost.EndBoost();

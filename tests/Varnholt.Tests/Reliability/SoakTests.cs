@@ -127,7 +127,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (driver is not null && !ReferenceEquals(driver, _seenDriver) && EngineObject.IsAlive(driver) && driver.waveManager is not null)
             {
                 _seenDriver = driver;
-                var census = StaticEventCensus.Take(typeof(GameManager).Assembly);
+                var census = StaticEventCensus.Take(typeof(GameManager).Assembly, skipLiveComponents: true);
                 Starts.Add(new SceneStart(GameManager.instance?.Level ?? -1, FullCollectionHeap(), Compare(census)));
             }
             if (_frames % PoolScanFrames == 0)

@@ -8,6 +8,8 @@ namespace Varnholt.Tests.Services;
 [Collection(GameCollection.Name)]
 public sealed class ADManagerTests
 {
+    private const string NoCap = "{ \"InterstitialCapSeconds\": 0 }";
+
     [Fact]
     public void Start_up_starts_analytics_before_the_ad_service_and_loads_both_formats_once_it_is_up()
     {
@@ -106,14 +108,15 @@ public sealed class ADManagerTests
     }
 
     [Fact]
-    public void Requests_while_no_ad_is_ready_run_nothing_then_or_later()
+    public void Without_a_ready_interstitial_the_caller_goes_on_at_once_and_the_log_says_so_while_a_rewarded_request_runs_nothing()
     {
-        using var rig = new AdsRig();
+        using var rig = new AdsRig(NoCap);
         var ran = new List<string>();
         rig.Manager.ShowInterstitial(() => ran.Add("revenue 1"), () => ran.Add("dismiss 1"));
         rig.Manager.ShowInterstitial(null, () => ran.Add("dismiss 2"));
         rig.Manager.ShowRewardedAd(() => ran.Add("reward 1"), null, () => ran.Add("rewarded dismiss 1"));
-        Assert.Empty(ran);
+        Assert.Equal(["dismiss 1", "dismiss 2"], ran);
+        Assert.Equal(2, rig.Host.World.Log.Recent.Lines().Count(l => l.Text == "No interstitial is ready: the game goes on without one"));
         Assert.Empty(rig.Interstitial.Shows);
         Assert.Empty(rig.Rewarded.Shows);
 
@@ -124,13 +127,65 @@ public sealed class ADManagerTests
         rig.Manager.ShowRewardedAd(() => ran.Add("reward 2"), null, () => ran.Add("rewarded dismiss 2"));
         rig.Rewarded.CompleteShow(rig.RewardedId);
 
-        Assert.Equal(["dismiss 3", "reward 2", "rewarded dismiss 2"], ran);
+        Assert.Equal(["dismiss 1", "dismiss 2", "dismiss 3", "reward 2", "rewarded dismiss 2"], ran);
+    }
+
+    [Fact]
+    public void The_frequency_cap_lets_one_interstitial_through_per_cap_of_play_and_never_holds_the_rewarded_ad()
+    {
+        using var rig = new AdsRig("{ \"InterstitialCapSeconds\": 10 }");
+        var ran = new List<string>();
+        void Ready()
+        {
+            rig.Interstitial.CompleteLoad(rig.InterstitialId);
+            rig.Rewarded.CompleteLoad(rig.RewardedId);
+        }
+        void Ask(string tag)
+        {
+            int shows = rig.Interstitial.Shows.Count;
+            rig.Manager.ShowInterstitial(null, () => ran.Add(tag));
+            if (rig.Interstitial.Shows.Count > shows)
+                rig.Interstitial.CompleteShow(rig.InterstitialId);
+        }
+
+        Ready();
+        Ask("shown 1");
+        rig.Host.Advance(5f);
+        Ready();
+        Ask("capped");
+        // Paused time is not play.
+        rig.Host.World.Time.Pause(PauseReason.Menu);
+        rig.Host.Advance(30f);
+        rig.Host.World.Time.Resume(PauseReason.Menu);
+        Ask("still capped");
+        rig.Manager.ShowRewardedAd(() => ran.Add("rewarded"), null, null);
+        rig.Rewarded.CompleteShow(rig.RewardedId);
+        rig.Host.Advance(5.1f);
+        Ask("shown 2");
+
+        Assert.Equal(["shown 1", "capped", "still capped", "rewarded", "shown 2"], ran);
+        Assert.Equal(2, rig.Interstitial.Shows.Count);
+        Assert.Equal(2, rig.Host.World.Log.Recent.Lines().Count(l => l.Text.StartsWith("Interstitial skipped by the frequency cap", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_second_request_while_an_interstitial_is_on_screen_shows_nothing_and_adds_no_continuation()
+    {
+        using var rig = new AdsRig(NoCap);
+        rig.Interstitial.CompleteLoad(rig.InterstitialId);
+        int dismissed = 0;
+        rig.Manager.ShowInterstitial(null, () => dismissed++);
+        rig.Manager.ShowInterstitial(null, () => dismissed += 10);
+        rig.Interstitial.CompleteShow(rig.InterstitialId);
+
+        Assert.Equal(1, dismissed);
+        Assert.Single(rig.Interstitial.Shows);
     }
 
     [Fact]
     public void After_a_hide_the_dismiss_callback_runs_once_between_the_next_load_and_the_show_event()
     {
-        using var rig = new AdsRig();
+        using var rig = new AdsRig(NoCap);
         string id = rig.InterstitialId;
         rig.Interstitial.CompleteLoad(id);
         rig.Manager.ShowInterstitial(null, () => rig.Journal.Add("dismiss 1"));
@@ -184,7 +239,7 @@ public sealed class ADManagerTests
     [InlineData(AdFormat.Rewarded)]
     public void A_display_failure_is_recorded_reloads_and_its_callbacks_never_run_later(AdFormat format)
     {
-        using var rig = new AdsRig();
+        using var rig = new AdsRig(NoCap);
         bool interstitial = format == AdFormat.Interstitial;
         var ads = interstitial ? rig.Interstitial : rig.Rewarded;
         string id = interstitial ? rig.InterstitialId : rig.RewardedId;
@@ -201,7 +256,8 @@ public sealed class ADManagerTests
         Show("failed");
         int loads = ads.Loads.Count;
         ads.FailShow(id);
-        Assert.Empty(ran);
+        // An interstitial that cannot be displayed holds nobody up: its caller goes on, once. A rewarded one grants nothing.
+        Assert.Equal(interstitial ? ["failed dismiss"] : [], ran);
         Assert.Equal(loads + 1, ads.Loads.Count);
         var failure = Assert.Single(rig.Fakes.Analytics.AdEvents);
         Assert.Equal((AdAction.FailedShow, interstitial ? AdType.Interstitial : AdType.RewardedVideo, id), (failure.Action, failure.AdType, failure.Placement));
@@ -209,7 +265,7 @@ public sealed class ADManagerTests
         ads.CompleteLoad(id);
         Show("next");
         ads.CompleteShow(id);
-        Assert.DoesNotContain(ran, r => r.StartsWith("failed", StringComparison.Ordinal));
+        Assert.Equal(interstitial ? 1 : 0, ran.Count(r => r.StartsWith("failed", StringComparison.Ordinal)));
         Assert.Contains("next dismiss", ran);
         Assert.Contains("next revenue", ran);
     }

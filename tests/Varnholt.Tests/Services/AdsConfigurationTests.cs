@@ -47,7 +47,8 @@ public sealed class AdsConfigurationTests : IDisposable
         Assert.True(config.IsValid, config.Problem);
         Assert.Equal((Key, "0b8abf5f4cdfbfe7", "aaaaaaaaaaaaaaaa", 0.25f), (config.AdSdkKey, config.InterstitialAdUnitId, config.RewardedAdUnitId, config.FillRate));
         var network = config.ToNetworkSettings("Title", "Text");
-        Assert.Equal((0.25f, 5f, "Title"), (network.FillRate, network.AdDurationSeconds, network.HouseAdTitle));
+        Assert.Equal((0.25f, 3f, "Title"), (network.FillRate, network.AdDurationSeconds, network.HouseAdTitle));
+        Assert.Equal(AdsConfiguration.DefaultInterstitialCapSeconds, config.InterstitialCapSeconds);
     }
 
     public static TheoryData<string, string, string> Malformed => new()
@@ -92,8 +93,9 @@ public sealed class AdsConfigurationTests : IDisposable
     [InlineData("FailFirstLoads", "2147483647", "must be from 0 to 10 loads, not 2147483647; using the default 0")]
     [InlineData("DisplayFailureRate", "1.5", "must be from 0 to 1, not 1.5; using the default 0")]
     [InlineData("LoadLatencySeconds", "1e30", "must be from 0 to 30 s, not 1E+30; using the default 1")]
-    [InlineData("AdDurationSeconds", "3e38", "must be from 1 to 30 s, not 3E+38; using the default 5")]
-    [InlineData("CloseAfterSeconds", "-1e-30", "must be from 0 to 30 s, not -1E-30; using the default 2")]
+    [InlineData("AdDurationSeconds", "3e38", "must be from 1 to 30 s, not 3E+38; using the default 3")]
+    [InlineData("CloseAfterSeconds", "-1e-30", "must be from 0 to 30 s, not -1E-30; using the default 3")]
+    [InlineData("InterstitialCapSeconds", "-1", "must be from 0 to 3600 s, not -1; using the default 180")]
     public void An_override_value_out_of_range_is_corrected_to_its_default_with_file_line_and_field(string field, string value, string message)
     {
         WriteShipped();

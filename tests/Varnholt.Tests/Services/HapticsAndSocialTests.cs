@@ -108,15 +108,19 @@ public sealed class HapticsAndSocialTests : IDisposable
         _fakes.Social.CompleteInit();
         _host.World.Scenes.LoadScene(1);
         _host.Step();
-        _host.World.Time.TimeScale = 0.5f;
+        _host.World.Time.Speed = 2f;
 
         _fakes.Social.HideGame();
         float hidden = _host.World.Time.TimeScale;
         double before = _host.World.Time.TimeAsDouble;
         _host.Step(30);
         double passed = _host.World.Time.TimeAsDouble - before;
+        // Shown again while the pause menu holds the game: it stays held, and then runs at the player's speed.
+        _host.World.Time.Pause(PauseReason.Menu);
         _fakes.Social.ShowGame();
+        float underMenu = _host.World.Time.TimeScale;
+        _host.World.Time.Resume(PauseReason.Menu);
 
-        Assert.Equal((0f, 0d, 1f), (hidden, passed, _host.World.Time.TimeScale));
+        Assert.Equal((0f, 0d, 0f, 2f), (hidden, passed, underMenu, _host.World.Time.TimeScale));
     }
 }

@@ -69,7 +69,8 @@ public sealed class LocalServicesFlowTests : IDisposable
         int frames = _host.RunUntil(() => dismissed > 0, 600, "the interstitial is dismissed");
         _host.Advance(2f);
 
-        Assert.InRange(frames / 60f, 4.9f, 5.2f);
+        float runs = AdsConfiguration.Load(_host.World).AdDurationSeconds;
+        Assert.InRange(frames / 60f, runs - 0.1f, runs + 0.2f);
         Assert.Equal(1, dismissed);
         Assert.True(_services.Ads.Interstitial.IsReady(Manager.InterstitialAdUnitId));
         var lines = File.ReadAllLines(_services.Analytics.EventsFilePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();

@@ -37,7 +37,7 @@ public sealed class BossWarningTests
         Assert.Contains("Warlord", warning.subtitle!.Value, StringComparison.Ordinal);
 
         // Unscaled time: a slowed clock does not keep it up longer.
-        s.World.Time.TimeScale = 0.25f;
+        s.World.Time.Speed = 0.25f;
         s.Host.Advance(BossWarning.SHOW_TIME - 0.3f);
         Assert.True(warning.IsShowing);
         s.Host.Advance(0.4f);

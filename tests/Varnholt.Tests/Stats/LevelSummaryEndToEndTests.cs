@@ -26,7 +26,7 @@ public sealed class LevelSummaryEndToEndTests
         JsonDocument.Parse(File.ReadAllBytes(Path.Combine(s.World.Application.DataPath, LifetimeStatsStore.FileName))).RootElement;
 
     [Fact]
-    public void A_fall_shows_the_attempts_summary_and_counts_a_loss_and_the_retry_starts_a_fresh_tally()
+    public void A_fall_shows_the_levels_summary_and_counts_a_loss_and_the_retry_goes_on_with_the_tally_counting_each_wave_played_once()
     {
         using var s = new GameSession(seed: 5, save: Save(lastWave: 5, damage: 3, cannon: 2));
         s.WaitForGameScene();
@@ -68,8 +68,68 @@ public sealed class LevelSummaryEndToEndTests
 
         var retry = LevelStatsTracker.instance!;
         Assert.NotSame(tracker, retry);
-        Assert.Equal((0, 0.0, 0.0, 0.0, 0), (retry.Tally.Kills, retry.Tally.TotalDamage, retry.Tally.GoldEarned, retry.Tally.PlayTime, retry.Tally.WaveReached));
+        Assert.Equal((killsBefore, tally.TotalDamage, tally.GoldEarned, tally.PlayTime, tally.WaveReached),
+            (retry.Tally.Kills, retry.Tally.TotalDamage, retry.Tally.GoldEarned, retry.Tally.PlayTime, retry.Tally.WaveReached));
         Assert.Equal(killsBefore, ReadStats(s).GetProperty("kills").GetInt64());
+
+        // The retry plays its waves again, and they count again; the totals get only what is new.
+        s.Press(s.Hub.startPanel.Button);
+        s.Host.RunUntil(() => retry.Tally.Kills >= killsBefore + 3, 6000, "the retry kills three more");
+        s.Hero.healthComponent!.TakeDamage(100f);
+        stats = ReadStats(s);
+        Assert.Equal(2, stats.GetProperty("levelsLost").GetInt32());
+        Assert.Equal(retry.Tally.Kills, stats.GetProperty("kills").GetInt64());
+        Assert.Equal(retry.Tally.PlayTime, stats.GetProperty("playTime").GetDouble(), 6);
+        Assert.Equal(N0(retry.Tally.Kills), s.Hub.failPanel.summary!.kills!.Value);
+    }
+
+    [Fact]
+    public void A_level_left_mid_wave_and_resumed_reports_every_wave_played_when_it_is_won_and_the_totals_get_each_once()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnholt-tally-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int killsBeforeQuit;
+            double timeBeforeQuit;
+            using (var s = new GameSession(seed: 4, save: Save(lastWave: 15, damage: 40, cannon: 4), dataDirectory: dir))
+            {
+                s.WaitForGameScene();
+                s.Press(s.Hub.startPanel.Button);
+                s.Host.RunUntil(() => LevelStatsTracker.instance!.Tally.Kills >= 5, 6000, "five kills before the quit");
+                killsBeforeQuit = LevelStatsTracker.instance!.Tally.Kills;
+                timeBeforeQuit = LevelStatsTracker.instance.Tally.PlayTime;
+            }
+
+            using (var s = new GameSession(seed: 6, dataDirectory: dir))
+            {
+                s.WaitForGameScene();
+                var tracker = LevelStatsTracker.instance!;
+                Assert.Equal((killsBeforeQuit, timeBeforeQuit), (tracker.Tally.Kills, tracker.Tally.PlayTime));
+                s.Press(s.Hub.startPanel.Button);
+                s.Host.RunUntil(() => GameSession.IsShown(s.Hub.winPanel), 12_000, "the level is won");
+
+                var tally = tracker.Tally;
+                Assert.True(tally.Kills > killsBeforeQuit && tally.PlayTime > timeBeforeQuit);
+                Assert.Equal(N0(tally.Kills), s.Hub.winPanel.summary!.kills!.Value);
+                Assert.Equal(LevelTally.FormatTime(tally.PlayTime), s.Hub.winPanel.summary.time!.Value);
+                var stats = ReadStats(s);
+                Assert.Equal((1, 0), (stats.GetProperty("levelsWon").GetInt32(), stats.GetProperty("levelsLost").GetInt32()));
+                Assert.Equal(tally.Kills, stats.GetProperty("kills").GetInt64());
+                Assert.Equal(tally.PlayTime, stats.GetProperty("playTime").GetDouble(), 6);
+                Assert.Equal(tally.GoldEarned, stats.GetProperty("goldEarned").GetDouble(), 6);
+            }
+
+            // The won level's tally is done: the same level played again (its panel never dismissed) starts a new one.
+            using (var s = new GameSession(seed: 6, dataDirectory: dir))
+            {
+                s.WaitForGameScene();
+                Assert.Equal(0, LevelStatsTracker.instance!.Tally.Kills);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

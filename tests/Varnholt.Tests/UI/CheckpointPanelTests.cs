@@ -72,7 +72,7 @@ public sealed class CheckpointPanelTests
     }
 
     [Fact]
-    public void Without_a_ready_interstitial_a_press_does_nothing_and_can_be_repeated()
+    public void Without_a_ready_interstitial_a_press_goes_on_without_an_ad_and_the_log_says_so()
     {
         using var ui = AtCheckpoint();
         ui.Fakes.Ads.CompleteInitialization();
@@ -80,14 +80,14 @@ public sealed class CheckpointPanelTests
         panel.InitPanel();
 
         ui.Tap(panel.Button!);
-        Assert.Empty(ui.Fakes.Ads.Interstitial.Shows);
-        Assert.True(panel.panel!.ActiveSelf);
 
-        string unit = ui.ReadyInterstitial();
-        ui.Tap(panel.Button!);
-        ui.Fakes.Ads.Interstitial.CompleteShow(unit);
-        Assert.False(panel.panel.ActiveSelf);
+        Assert.Empty(ui.Fakes.Ads.Interstitial.Shows);
+        Assert.False(panel.panel!.ActiveSelf);
         Assert.Equal(2 * panel.Amount, GameManager.Gold);
+        Assert.Contains(ui.World.Log.Recent.Lines(), l => l.Text == "No interstitial is ready: the game goes on without one");
+        ui.Host.Step();
+        Assert.Equal(5, ui.Waves.WaveIndex);
+        Assert.True(ui.Waves.WaveTimer > 0f);
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed class HudLayoutTests
         world.Screen.Width = w;
         world.Screen.Height = h;
         world.Screen.UiScale = uiScale;
+        // The layout follows in the frame's late step; parts that fit themselves to it (the lesson card) in the next.
+        world.Step(Time.FixedStep);
         world.Step(Time.FixedStep);
         world.UI.Refresh();
         var layout = UIHandler.instance!.layout!;
@@ -34,13 +36,18 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>Every window and scale; what is wrong with any of them, with where it happened.</summary>
-    private static List<string> ProblemsEverywhere(World world, string situation, params string[] mustShow)
+    private static List<string> ProblemsEverywhere(World world, string situation, params string[] mustShow) =>
+        ProblemsEverywhere(world, situation, null, mustShow);
+
+    /// <param name="keep">Run before each window and scale, to keep the situation up (a boost runs out).</param>
+    private static List<string> ProblemsEverywhere(World world, string situation, Action? keep, params string[] mustShow)
     {
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
         {
             foreach (float scale in Scales)
             {
+                keep?.Invoke();
                 var report = Report(world, w, h, scale);
                 foreach (var p in report.Problems())
                     problems.Add($"{situation} {w}x{h} at {scale}: {p}");
@@ -77,10 +84,9 @@ public sealed class HudLayoutTests
         s.WaitForGameScene();
         s.Press(s.Hub.startPanel.Button);
         s.Host.Step(2);
-        s.World.FindObjectOfType<BoostHandler>()!.StartBoost();
+        var boost = s.World.FindObjectOfType<BoostHandler>()!;
         GameNotices.Of(s.World).Post("The game could not be saved", lasting: true);
-        // The boost lasts a few seconds of game time; the table's frames are far fewer.
-        var problems = ProblemsEverywhere(s.World, "boss wave",
+        var problems = ProblemsEverywhere(s.World, "boss wave", boost.StartBoost,
             HudElements.BossBar, HudElements.BossWarning, HudElements.Boost, HudElements.WaveBar, HudElements.Meteor, HudElements.Notice);
 
         var h = s.Hub;

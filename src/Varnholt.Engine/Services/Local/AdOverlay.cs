@@ -3,10 +3,10 @@ namespace Varnholt.Engine.Services.Local;
 /// <summary>
 /// The full-screen ad that the local ad network has on screen, as a model for the front end to draw: a house ad with
 /// a countdown and, once the ad may be closed, a close button. While <see cref="IsShowing"/> the front end draws it
-/// over the game and sends the pointer to it instead of to the game; the game itself keeps running beneath. The
-/// network advances it on the world's frame; headless worlds close it by themselves when it has run out.
+/// over the game and sends the pointer to it instead of to the game; game time stands still beneath. The network
+/// advances it on the world's frame; headless worlds close it by themselves when it has run out.
 /// </summary>
-public sealed class AdOverlay
+public sealed class AdOverlay : IAdScreen
 {
     /// <summary>An ad is on screen.</summary>
     public bool IsShowing { get; private set; }
@@ -27,6 +27,8 @@ public sealed class AdOverlay
 
     /// <summary>The close button is offered.</summary>
     public bool CanClose { get; private set; }
+
+    public float SecondsUntilClose => CanClose ? 0f : MathF.Max(0f, MathF.Min(CloseAfterSeconds, DurationSeconds) - ElapsedSeconds);
 
     /// <summary>A rewarded ad was watched to the end.</summary>
     public bool RewardEarned { get; internal set; }
@@ -54,7 +56,7 @@ public sealed class AdOverlay
             ClickRequested = true;
     }
 
-    internal void Open(AdFormat format, string adUnitId, LocalAdNetworkSettings settings)
+    internal void Open(AdFormat format, string adUnitId, LocalAdNetworkSettings settings, float longestCountdown)
     {
         IsShowing = true;
         Format = format;
@@ -62,7 +64,7 @@ public sealed class AdOverlay
         Title = settings.HouseAdTitle;
         Text = settings.HouseAdText;
         DurationSeconds = settings.AdDurationSeconds;
-        CloseAfterSeconds = settings.CloseAfterSeconds;
+        CloseAfterSeconds = MathF.Min(settings.CloseAfterSeconds, longestCountdown);
         ElapsedSeconds = 0f;
         SecondsLeft = DurationSeconds;
         CanClose = CloseAfterSeconds <= 0f;

@@ -4,12 +4,17 @@ namespace Varnholt.Engine.Services.Local;
 /// The ad network a desktop player sees: it serves house ads for the game itself. Loads are answered after a latency
 /// on real frame time, fill or fail by the configured rate (and on purpose, for the first loads or when told to), and
 /// a show puts the ad on the <see cref="Overlay"/> until it is closed. It reports revenue of a small made-up amount on
-/// each impression and a rewarded ad's reward only when the ad ran to its end. Everything advances on the world's
+/// each impression and a rewarded ad's reward only when the ad ran to its end. While its ad covers the game it holds
+/// game time (<see cref="PauseReason.Ad"/>); once the ad's countdown of at most <see cref="MaxCountdownSeconds"/> has
+/// run, Esc, Enter, Space or any gamepad button closes it, as the close button does. Everything advances on the world's
 /// frame: no threads, no timers of its own.
 /// </summary>
 public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 {
     public const string NetworkName = "Varnholt House Ads";
+
+    /// <summary>The longest a player waits before an ad may be closed, whatever the settings say.</summary>
+    public const float MaxCountdownSeconds = 3f;
 
     private static readonly Reward s_reward = new("reward", 1);
 
@@ -46,6 +51,8 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
     }
 
     public AdOverlay Overlay { get; } = new();
+
+    IAdScreen? IAdMediation.Screen => Overlay;
 
     public bool IsInitialized { get; private set; }
 
@@ -126,7 +133,8 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
             ads.RaiseDisplayFailed(new ErrorInfo(AdErrorCode.DisplayFailed, "the ad could not be displayed"), info);
             return;
         }
-        Overlay.Open(ads.Format, adUnitId, _settings);
+        Overlay.Open(ads.Format, adUnitId, _settings, MaxCountdownSeconds);
+        _world.Time.Pause(PauseReason.Ad);
         _showing = ads;
         _showingInfo = info;
         _openedAt = Now;
@@ -152,6 +160,8 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
             ads.RaiseClicked(info);
         }
         Overlay.Advance((float)(now - _openedAt));
+        if (Overlay.CanClose && CloseKeyDown(_world.Input))
+            Overlay.RequestClose();
         bool runOut = Overlay.SecondsLeft <= 0f;
         if (runOut && ads.Format == AdFormat.Rewarded && !Overlay.RewardEarned)
         {
@@ -161,11 +171,15 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
         if ((Overlay.CloseRequested && Overlay.CanClose) || (runOut && AutoClose))
         {
             Overlay.Close();
+            _world.Time.Resume(PauseReason.Ad);
             _showing = null;
             _showingInfo = null;
             ads.RaiseHidden(info);
         }
     }
+
+    private static bool CloseKeyDown(InputState input) =>
+        input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.AnyButtonDown;
 
     private bool Chance(float p) => p >= 1f || (p > 0f && _random.Value < p);
 

@@ -16,10 +16,13 @@ public sealed record LocalAdNetworkSettings
     public float DisplayFailureRate { get; init; }
 
     /// <summary>Seconds an ad runs; a rewarded ad grants its reward when this has run out.</summary>
-    public float AdDurationSeconds { get; init; } = 5f;
+    public float AdDurationSeconds { get; init; } = 3f;
 
-    /// <summary>Seconds after which the close button appears (at the latest when the ad has run out).</summary>
-    public float CloseAfterSeconds { get; init; } = 2f;
+    /// <summary>
+    /// Seconds after which the ad may be closed: at the latest when it has run out, and never later than
+    /// <see cref="LocalAdNetwork.MaxCountdownSeconds"/>.
+    /// </summary>
+    public float CloseAfterSeconds { get; init; } = 3f;
 
     /// <summary>Close an ad by itself once it has run out; null means: only in headless worlds, where nobody can press close.</summary>
     public bool? AutoClose { get; init; }

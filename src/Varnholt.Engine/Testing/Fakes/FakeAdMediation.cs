@@ -35,6 +35,9 @@ public sealed class FakeAdMediation : IAdMediation
 
     IRewardedAds IAdMediation.Rewarded => _rewarded;
 
+    /// <summary>The fake's ads are never drawn.</summary>
+    public IAdScreen? Screen => null;
+
     public void SetSdkKey(string sdkKey)
     {
         SdkKey = sdkKey;

@@ -43,6 +43,11 @@ public sealed class FakeSocial : ISocial
         _onInitialized?.Invoke();
     }
 
+    /// <summary>The last window state the host reported; the fake covers nothing by it.</summary>
+    public bool? WindowVisible { get; private set; }
+
+    public void SetWindowVisible(bool visible) => WindowVisible = visible;
+
     public void HideGame() => ChangeVisibility(false);
 
     public void ShowGame() => ChangeVisibility(true);

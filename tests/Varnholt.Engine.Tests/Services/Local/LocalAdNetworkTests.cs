@@ -8,12 +8,12 @@ public sealed class LocalAdNetworkTests
     private const string Unit = AdNetworkRig.Unit;
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    public void A_load_is_answered_after_the_latency_of_real_frame_time_even_with_game_time_stopped(float timeScale)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_is_answered_after_the_latency_of_real_frame_time_even_with_game_time_stopped(bool paused)
     {
         using var rig = new AdNetworkRig(new LocalAdNetworkSettings { LoadLatencySeconds = 1f });
-        rig.Host.World.Time.TimeScale = timeScale;
+        rig.Host.World.Time.SetPaused(PauseReason.Menu, paused);
         double asked = rig.Seconds;
 
         rig.Network.Interstitial.Load(Unit);
@@ -96,6 +96,52 @@ public sealed class LocalAdNetworkTests
         rig.Host.Advance(8f);
         Assert.True(overlay.IsShowing);
         Assert.Equal(0f, overlay.SecondsLeft);
+    }
+
+    public static TheoryData<Key, GamepadButton> CloseInputs => new()
+    {
+        { Key.Escape, GamepadButton.None },
+        { Key.Enter, GamepadButton.None },
+        { Key.Space, GamepadButton.None },
+        { Key.None, GamepadButton.A },
+        { Key.None, GamepadButton.B },
+        { Key.None, GamepadButton.Start },
+    };
+
+    [Theory]
+    [MemberData(nameof(CloseInputs))]
+    public void The_ad_holds_game_time_and_a_key_or_gamepad_button_closes_it_once_its_countdown_of_at_most_3_s_has_run(Key key, GamepadButton button)
+    {
+        // Configured to wait far longer: the countdown is cut to the longest a player is asked to wait.
+        using var rig = new AdNetworkRig(new LocalAdNetworkSettings { AdDurationSeconds = 20f, CloseAfterSeconds = 20f, AutoClose = false });
+        rig.LoadReady(rig.Network.Interstitial);
+        var time = rig.Host.World.Time;
+        void Press()
+        {
+            if (key != Key.None)
+                rig.Host.PressKey(key);
+            else
+                rig.Host.PressButton(button);
+        }
+
+        rig.Network.Interstitial.Show(Unit);
+        rig.Host.Step();
+        double gameTime = time.TimeAsDouble;
+        Assert.True(time.IsPausedBy(PauseReason.Ad));
+        rig.Host.Advance(LocalAdNetwork.MaxCountdownSeconds - 0.2f);
+        Press();
+        Assert.True(rig.Network.Overlay.IsShowing);
+        Assert.False(rig.Network.Overlay.CanClose);
+
+        rig.Host.Advance(0.25f);
+        Assert.True(rig.Network.Overlay.CanClose);
+        Assert.Equal(gameTime, time.TimeAsDouble);
+        Press();
+        rig.Host.Step();
+        Assert.False(rig.Network.Overlay.IsShowing);
+        Assert.Contains("I.Hidden", rig.Journal);
+        Assert.False(time.IsPaused);
+        Assert.True(time.TimeAsDouble > gameTime);
     }
 
     [Theory]

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Varnholt.Combat;
+using Varnholt.Engine;
+using Varnholt.LevelManagement;
+
+namespace Varnholt.Desktop.Bench;
+
+/// <summary>
+/// Frames of real waves (<see cref="WaveArena"/>) at two crowd sizes, and the cost of one target search in the larger
+/// one. The same wave is played once beforehand in the same process, so the runtime's compiler has settled, and each
+/// measured world warms up before its frames are timed.
+/// </summary>
+internal static class WaveFrameBench
+{
+    public const double SmallP99Budget = 1000;
+    public const double LargeMeanRatio = 5.5;
+    public const double SearchBudget = 100;
+
+    public static IEnumerable<BenchFigure> Measure(BenchPlan plan, TextWriter notes)
+    {
+        int small = plan.WaveCrowds[0], large = plan.WaveCrowds[1];
+        using (var rehearsal = new WaveArena(small))
+            Run(rehearsal, plan, notes: null);
+
+        FrameStats smallStats;
+        using (var arena = new WaveArena(small))
+            smallStats = Run(arena, plan, notes);
+        yield return new BenchFigure("wave_frame_us_" + small, smallStats.P99, "us",
+            BenchTarget.AtMost(smallStats.P99, SmallP99Budget, "us", "p99"), smallStats.Describe("us", "p99"));
+
+        using var big = new WaveArena(large);
+        var largeStats = Run(big, plan, notes);
+        double ratio = largeStats.Mean / smallStats.Mean;
+        double limit = LargeMeanRatio * smallStats.Mean;
+        yield return new BenchFigure("wave_frame_us_" + large, largeStats.Mean, "us",
+            new BenchTarget($"mean <= {LargeMeanRatio} x the {small} mean = {BenchFigure.Format(limit)} us", largeStats.Mean <= limit),
+            largeStats.Describe("us", "mean") + string.Create(CultureInfo.InvariantCulture, $", {ratio:F2} x the {small} mean"));
+
+        var search = Searches(big, plan.SearchFrames);
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# target_search_us_{large}: {search.Count} searches by the hero and the cannons between frames of the wave of {large}, each from no target to the nearest live enemy"));
+        yield return new BenchFigure("target_search_us_" + large, search.Median, "us",
+            BenchTarget.AtMost(search.Median, SearchBudget, "us", "median"), search.Describe("us", "median"));
+    }
+
+    /// <summary>Warm-up, then the timed frames; checks that the wave was a real one while measured.</summary>
+    private static FrameStats Run(WaveArena arena, BenchPlan plan, TextWriter? notes)
+    {
+        for (int f = 0; f < plan.WaveWarmUpFrames; f++)
+            arena.Step();
+        var world = arena.World;
+        var meteor = world.FindObjectOfType<Meteor>();
+        long handedOut = arena.Keeper.HandedOut;
+        int minLive = int.MaxValue, strikes = 0, retargets = 0;
+        bool launched = meteor?.IsLaunched ?? false;
+        var shooters = arena.Shooters().ToArray();
+        var held = new Enemy?[shooters.Length];
+        for (int i = 0; i < held.Length; i++)
+            held[i] = shooters[i].Helper.currentTarget;
+        int waveAtStart = LevelManager.instance?.waveManager?.WaveIndex ?? 0;
+        var times = new double[plan.WaveFrames];
+        for (int f = 0; f < times.Length; f++)
+        {
+            times[f] = arena.TimedStep();
+            minLive = Math.Min(minLive, arena.Keeper.Live);
+            bool now = meteor?.IsLaunched ?? false;
+            if (now && !launched)
+                strikes++;
+            launched = now;
+            for (int i = 0; i < held.Length; i++)
+            {
+                var target = shooters[i].Helper.currentTarget;
+                if (target is not null && !ReferenceEquals(target, held[i]))
+                    retargets++;
+                held[i] = target;
+            }
+        }
+        long replaced = arena.Keeper.HandedOut - handedOut;
+        arena.ThrowOnErrors($"wave of {arena.Crowd}");
+        int turrets = 0;
+        foreach (var _ in arena.Shooters())
+            turrets++;
+        if (turrets != 5)
+            throw new InvalidOperationException($"wave of {arena.Crowd}: {turrets - 1} cannons on instead of 4");
+        // A crowd packed at the hero soaks up the shots meant for the shooters' targets, so those die seldom: the fight
+        // is in the deaths of whoever is hit, and the searches follow the targets that do die.
+        if (replaced == 0)
+            throw new InvalidOperationException($"wave of {arena.Crowd}: no enemy died and was replaced while measured: no fight");
+        if (minLive < arena.Crowd * 9 / 10)
+            throw new InvalidOperationException($"wave of {arena.Crowd}: the crowd fell to {minLive}");
+        var stats = FrameStats.Of(times);
+        notes?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# wave_frame_us_{arena.Crowd}: {times.Length} frames from wave {waveAtStart} to {LevelManager.instance?.waveManager?.WaveIndex}, live enemies at least {minLive}, " +
+            $"{replaced} died and were replaced, {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end; " +
+            $"median {stats.Median:F0} us, p99 {stats.P99:F0} us, mean {stats.Mean:F0} us"));
+        return stats;
+    }
+
+    /// <summary>
+    /// Between frames of the wave, each shooter in turn drops its target and refreshes: the search alone is timed (the
+    /// physics is brought up to date first, as the frame's first query would have).
+    /// </summary>
+    private static FrameStats Searches(WaveArena arena, int frames)
+    {
+        var times = new List<double>(frames * 5);
+        int found = 0;
+        var physics = arena.World.Physics;
+        for (int f = 0; f < frames; f++)
+        {
+            arena.Step();
+            foreach (var (origin, helper) in arena.Shooters())
+            {
+                helper.currentTarget = null;
+                physics.CheckSphere(origin.Position, 0f, 0);
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < TargetHelper<Enemy>.SKIP_TICK_COUNT; i++)
+                    helper.Tick(origin.GameObject);
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                if (helper.currentTarget is not null)
+                    found++;
+            }
+        }
+        if (found < times.Count / 2)
+            throw new InvalidOperationException($"target search: only {found} of {times.Count} searches found a target");
+        return FrameStats.Of(times.ToArray());
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Varnholt.Desktop.Settings;
+using Varnholt.Desktop.UiRendering;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+using Varnholt.Hints;
+using Varnholt.Menus;
+using Varnholt.Tests.EndToEnd;
+using Varnholt.Tests.Fixtures;
+using Varnholt.UI;
+
+namespace Varnholt.Tests.Menus;
+
+/// <summary>
+/// The new screens fit every window from 640×360 to 3840×2160 at every UI scale from 0.75 to 2: nothing off the
+/// screen, nothing over anything else, no text wider than its place (measured generously), no text too small to read,
+/// and the teaching cards clear of the arena's middle.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class ScreenFitTests
+{
+    /// <summary>The smallest text the screens may draw, in pixels.</summary>
+    private const float MinTextPixels = 9f;
+
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1000, 1000 }, { 2560, 1080 }, { 1920, 1080 }, { 3840, 2160 },
+    };
+
+    private static readonly float[] Scales = [0.75f, 1f, 1.5f, 2f];
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    /// <summary>Whether the text of <paramref name="item"/> fits its rectangle, at <see cref="MenuLayout.CharWidth"/> per character.</summary>
+    private static string? TextProblem(in UiDrawItem item)
+    {
+        if (item.Graphic is not Text text || text.PlainText.Length == 0)
+            return null;
+        float size = text.FontSize * item.Scale;
+        if (size < MinTextPixels)
+            return $"'{text.PlainText}' is {size:0.0} px";
+        float width = text.PlainText.Length * MenuLayout.CharWidth * size;
+        if (!text.Wrap)
+            return width <= item.Rect.Width + 1f ? null : $"'{text.PlainText}' needs {width:0} px of {item.Rect.Width:0}";
+        float lines = MathF.Ceiling(width / MathF.Max(item.Rect.Width, 1f));
+        return lines * 1.15f * size <= item.Rect.Height + 1f ? null : $"'{text.PlainText}' needs {lines} lines, {item.Rect.Height:0} px high";
+    }
+
+    /// <summary>The window and the UI scale, then two frames: the canvases are laid out for them, and the screens that follow their canvas have seen it.</summary>
+    private static void Size(GameSession s, UiScale scale, int width, int height, float ui)
+    {
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        scale.Scale = ui;
+        scale.Apply(s.World);
+        s.Host.Step(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_menu_page_fits_the_window_at_every_ui_scale(int width, int height)
+    {
+        var settings = DesktopSettings.Default;
+        using var s = new GameSession(beforeBoot: w => FrontEndOptions.For(w).Host =
+            new DesktopMenuHost(() => settings, next => settings = next, () => false));
+        s.WaitForGameScene();
+        var scale = new UiScale();
+        var menu = MenuScreen.instance!;
+        var screen = new Rect(0f, 0f, width, height);
+        var problems = new List<string>();
+        var pages = new Func<MenuPage>[]
+        {
+            menu.TitlePage, menu.PausePage, menu.SettingsPage, () => menu.GroupPage(SettingsGroup.Audio), () => menu.GroupPage(SettingsGroup.Video),
+            () => menu.GroupPage(SettingsGroup.Game), () => menu.GroupPage(SettingsGroup.Accessibility), menu.ControlsPage,
+            () => new MenuPage(MenuPageKind.Confirm, "RESTART FROM THE CHECKPOINT?", [new MenuItem("Restart"), new MenuItem("Cancel")],
+                "Play again from wave 15 with 12,345 gold and the upgrades you had when you collected the wave 15 reward: income 12, damage 34, attack speed 15, cannons 4.", 1),
+        };
+        foreach (float ui in Scales)
+        {
+            Size(s, scale, width, height, ui);
+            foreach (var make in pages)
+            {
+                menu.OpenPause();
+                menu.Push(make());
+                s.Host.Step();
+                s.World.UI.Refresh();
+                string where = $"{width}x{height} at {ui}x, {menu.Page!.Title}";
+                var items = s.World.UI.ScreenDrawItems;
+                var blocks = new List<(string Name, Rect Rect)>();
+                foreach (var item in items)
+                {
+                    if (item.Canvas.SortOrder != MenuFactory.MenuSortOrder)
+                        continue;
+                    if (!Inside(item.Rect, screen))
+                        problems.Add($"{where}: {item.Graphic.Name} at {item.Rect} is off the screen");
+                    if (TextProblem(item) is { } text)
+                        problems.Add($"{where}: {text}");
+                    if (item.Graphic.Name is "Title" or "Subtitle" or "Footer" or "Action" or "Keyboard" or "Gamepad" || item.Graphic.Name.StartsWith("Row ", StringComparison.Ordinal))
+                        blocks.Add((item.Graphic.Name, item.Rect));
+                }
+                for (int i = 0; i < blocks.Count; i++)
+                {
+                    for (int j = i + 1; j < blocks.Count; j++)
+                    {
+                        if (Overlap(blocks[i].Rect, blocks[j].Rect))
+                            problems.Add($"{where}: {blocks[i].Name} {blocks[i].Rect} overlaps {blocks[j].Name} {blocks[j].Rect}");
+                    }
+                }
+                menu.Close();
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_hint_and_the_boost_lesson_stay_clear_of_the_arenas_middle_and_the_get_ready_fits(int width, int height)
+    {
+        using var s = new GameSession(beforeBoot: w => FrontEndOptions.For(w).ShowHints = true);
+        s.WaitForGameScene();
+        var scale = new UiScale();
+        var panel = s.World.FindObjectOfType<HintPanel>()!;
+        var getReady = s.World.FindObjectOfType<GetReady>()!;
+        var screen = new Rect(0f, 0f, width, height);
+        var problems = new List<string>();
+        foreach (float ui in Scales)
+        {
+            Size(s, scale, width, height, ui);
+            foreach (var hint in Hint.All)
+            {
+                panel.Show(hint);
+                s.Host.Step();
+                s.World.UI.Refresh();
+                Check($"{width}x{height} at {ui}x, hint {hint.Id}", "Hint Card", clearOfMiddle: true);
+                panel.Dismiss();
+            }
+            s.Hub.tutorialPanel.SetPanel(true);
+            s.Host.Step();
+            s.World.UI.Refresh();
+            Check($"{width}x{height} at {ui}x, boost lesson", "Card", clearOfMiddle: true);
+            s.Hub.tutorialPanel.SetPanel(false);
+            getReady.banner!.SetActive(true);
+            s.Host.Step();
+            s.World.UI.Refresh();
+            Check($"{width}x{height} at {ui}x, get ready", "Background", clearOfMiddle: false);
+            getReady.banner.SetActive(false);
+        }
+        // At the UI's own scale, the card leaves the play screen's controls in view.
+        Size(s, scale, width, height, 1f);
+        panel.Show(Hint.All[0]);
+        s.Host.Step();
+        s.World.UI.Refresh();
+        var card = s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Hint Card").Rect;
+        var h = s.Hub;
+        var furniture = new List<(string, GameObject)>
+        {
+            ("top bar", h.HudUpper.panel!), ("wave bar", h.waveSlider.panel!), ("start button", h.startPanel.Button!.GameObject),
+            ("meteor", s.World.FindObjectOfType<Varnholt.Combat.Meteor>()!.fill!.GameObject),
+            ("speed button", h.GameObject.GetComponentInChildren<GameSpeedControl>()!.GameObject),
+        };
+        foreach (var u in new[] { h.incomeUpgradeUI, h.attackDamageUpgradeUI, h.attackSpeedUpgradeUI, h.cannonUpgradeUI })
+            furniture.Add((u.upgradeName, u.panel!));
+        foreach (var (name, go) in furniture)
+        {
+            var r = go.GetRectTransform().ScreenRect;
+            if (Overlap(card, r))
+                problems.Add($"{width}x{height}: the hint card {card} covers the {name} {r}");
+        }
+        panel.Dismiss();
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+
+        void Check(string where, string cardName, bool clearOfMiddle)
+        {
+            bool found = false;
+            foreach (var item in s.World.UI.ScreenDrawItems)
+            {
+                bool lesson = item.Canvas.SortOrder == HintFactory.HintSortOrder || IsUnder(item.Graphic.GameObject, "Tutorial Panel");
+                if (!lesson || item.Graphic.Name is "Catcher" or "Tap Area")
+                    continue;
+                if (!Inside(item.Rect, screen))
+                    problems.Add($"{where}: {item.Graphic.Name} at {item.Rect} is off the screen");
+                if (TextProblem(item) is { } text)
+                    problems.Add($"{where}: {text}");
+                if (item.Graphic.Name == cardName)
+                {
+                    found = true;
+                    if (clearOfMiddle && item.Rect.XMax > width * 0.45f)
+                        problems.Add($"{where}: the card at {item.Rect} reaches the arena's middle");
+                }
+            }
+            if (!found)
+                problems.Add($"{where}: no '{cardName}' drawn");
+        }
+    }
+
+    private static bool IsUnder(GameObject go, string name)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.Name == name)
+                return true;
+        }
+        return false;
+    }
+}
