@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool Balance { get; init; }
     public int? Seeds { get; init; }
+    public int? Jobs { get; init; }
+    public bool BalanceWorker { get; init; }
     public Scenario? Scenario { get; init; }
     public bool BenchWindow { get; init; }
     public bool FirstFrameStamp { get; init; }
@@ -65,6 +67,7 @@ public static class CommandLine
           --layout-report F  with --scenario: write the window, the HUD's rectangles and the actors' heights as JSON lines
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
+          --jobs N           with --balance: worker processes (default half the processors, at most 8; 1 plays in this one)
           --geometry-dump FILE  with --bench-window: write the last measured frame's merged geometry (for the bare peer)
           --first-frame-stamp  print when the first frame was shown, on the monotonic clock (for start-up timing)
           --version          print the version and exit
@@ -103,6 +106,9 @@ public static class CommandLine
                     break;
                 case "--balance":
                     options = options with { Balance = true };
+                    break;
+                case Balance.BalanceWorkers.WorkerOption:
+                    options = options with { BalanceWorker = true };
                     break;
                 case "--bench-window":
                     options = options with { BenchWindow = true };
@@ -198,6 +204,11 @@ public static class CommandLine
                     if (!TryInt(args, ref i, 1, out int seeds, out error))
                         return false;
                     options = options with { Seeds = seeds };
+                    break;
+                case "--jobs":
+                    if (!TryInt(args, ref i, 1, out int jobs, out error))
+                        return false;
+                    options = options with { Jobs = jobs };
                     break;
                 case "--frames":
                     if (!TryInt(args, ref i, 1, out int frames, out error))

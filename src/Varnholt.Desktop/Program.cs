@@ -50,7 +50,9 @@ public static class Program
         if (options.BenchWindow)
             return Bench.WindowBench.Run(options, Console.Out, Console.Error);
         if (options.Balance)
-            return Balance.BalanceCommand.Run(options.Seeds, Console.Out, Console.Error);
+            return Balance.BalanceCommand.Run(options.Seeds, Console.Out, Console.Error, options.Jobs);
+        if (options.BalanceWorker)
+            return Balance.BalanceWorkers.Serve(Console.In, Console.Out);
 
         string folder = Path.GetFullPath(options.DataDirectory ?? AppEnvironment.DefaultDataPath());
         using var folderLock = DataFolderLock.Acquire(folder);

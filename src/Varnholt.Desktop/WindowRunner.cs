@@ -48,7 +48,9 @@ public static class WindowRunner
         // the data check, the world with its lobby, the font file, the sounds and the solids' geometry; what the
         // settings' reading says goes to the world's log later.
         var early = new Log();
-        var settingsRead = Task.Run(() => new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early).Load());
+        // One store for the whole run: it remembers a settings file it must leave alone.
+        var store = new SettingsStore(options.DataDirectory ?? AppEnvironment.DefaultDataPath(), early);
+        var settingsRead = Task.Run(store.Load);
         var dataCheck = Task.Run(() => GameDataCheck.FindProblem());
         var prepared = Task.Run(() => PrepareWorld(options));
         var fontPath = prepared.ContinueWith(t => FontLocator.Find(t.Result.Log), TaskScheduler.Default);
@@ -80,7 +82,7 @@ public static class WindowRunner
             Console.Error.WriteLine(NoWindow);
             return 1;
         }
-        var store = SettingsStore.For(world);
+        store.LogTo(world.Log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Icon.Apply();
         if (settings.Fullscreen)

@@ -32,3 +32,22 @@ public sealed class GreedyPolicy : PurchasePolicy
         choice = which;
     }
 }
+
+/// <summary>Buys one track only, each level of it as soon as it is affordable, and never any other.</summary>
+public sealed class SingleTrackPolicy(UpgradeChoice track) : PurchasePolicy
+{
+    public UpgradeChoice Track { get; } = track;
+
+    public override UpgradeChoice Choose(Upgrade? income, Upgrade? damage, Upgrade? attackSpeed, Upgrade? cannon, int waveIndex)
+    {
+        var upgrade = Track switch
+        {
+            UpgradeChoice.Income => income,
+            UpgradeChoice.Damage => damage,
+            UpgradeChoice.AttackSpeed => attackSpeed,
+            UpgradeChoice.Cannon => cannon,
+            _ => null,
+        };
+        return upgrade is not null && upgrade.Level < upgrade.MAX_LEVEL ? Track : UpgradeChoice.None;
+    }
+}

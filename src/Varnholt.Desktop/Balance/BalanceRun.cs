@@ -4,6 +4,7 @@ using Varnholt.Core.Save;
 using Varnholt.Desktop.Bench;
 using Varnholt.Engine;
 using Varnholt.LevelManagement;
+using Varnholt.Stats;
 
 namespace Varnholt.Desktop.Balance;
 
@@ -17,17 +18,19 @@ internal static class BalanceRun
     /// <summary>Three hours of game time: far past any level; a run still going then is stuck.</summary>
     private const long MaxFrames = 3L * 60 * 60 * 60;
 
-    public static LevelResult Play(int level, int seed, PurchasePolicy policy)
+    public static AttemptReport Play(int level, int seed, PurchasePolicy policy)
     {
         using var bench = new BenchWorld(seed);
         var world = bench.World;
         WriteStartOfLevel(world, level);
         var player = new AutoPlayer(world, policy, world.Services.Ads.Screen);
+        var observer = new AttemptObserver(world);
         GameContent.Boot(world);
         for (long f = 0; f < MaxFrames && player.Results.Count == 0; f++)
         {
             player.BeforeStep();
             world.Step(Time.FixedStep);
+            observer.AfterStep();
         }
         bench.ThrowOnErrors($"balance run of level {level}, seed {seed}");
         // The player's game speed never applies here (no settings are read): the figures stay comparable at 1x.
@@ -35,7 +38,10 @@ internal static class BalanceRun
             throw new InvalidOperationException($"balance run of level {level}, seed {seed}: the game speed left 1x ({world.Time.Speed}x)");
         if (player.Results.Count == 0)
             throw new InvalidOperationException($"balance run of level {level}, seed {seed}: no result after {MaxFrames} frames");
-        return player.Results[0];
+        // The level's tally is frozen at its end, and the scene is still up while the result panel shows.
+        var tally = LevelStatsTracker.instance?.Tally
+            ?? throw new InvalidOperationException($"balance run of level {level}, seed {seed}: the scene has no level tally");
+        return observer.Report(player.Results[0], tally.MeteorDamage, tally.TotalDamage);
     }
 
     /// <summary>A save at the start of <paramref name="level"/> (1-based): new level, so the level's own fresh tracks apply.</summary>

@@ -8,7 +8,8 @@ public sealed record BenchPlan
     public static readonly BenchPlan Quick = new()
     {
         CrowdSizes = [100, 200],
-        SimFrames = 30,
+        // Longer than the slowest shooter's swing (a turret's 1.25 s), so that a shot falls inside the measure.
+        SimFrames = 90,
         WaveCrowds = [60, 150],
         WaveWarmUpFrames = 300,
         WaveFrames = 120,

@@ -14,8 +14,11 @@ namespace Varnholt.Desktop.Bench;
 /// </summary>
 internal sealed class StressArena : IDisposable
 {
-    /// <summary>Time the last runner needs to reach the hero from the spawn circle (20 units at the slowest type's pace, with margin).</summary>
-    public const int ArrivalFrames = 900;
+    /// <summary>
+    /// Time the last runner needs to reach the hero from the spawn circle: 18 units at the slowest type's pace (the
+    /// brute's 1.1 units a second, 16.4 s), with margin.
+    /// </summary>
+    public const int ArrivalFrames = 1200;
 
     private readonly BenchWorld _bench;
     private readonly Enemy[] _enemies;

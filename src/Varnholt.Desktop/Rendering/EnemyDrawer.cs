@@ -9,9 +9,9 @@ namespace Varnholt.Desktop.Rendering;
 
 /// <summary>
 /// Draws an enemy from its look: a body of its own silhouette in its own colour, eyes that show where it faces, posed
-/// by its animator (run, swing, flinch, victory hop, death). Bosses (crown and gem) carry a glowing ring at their feet.
+/// by its animator (run, swing, flinch, victory hop, death). Bosses (crown, gem and hydra) carry a glowing ring at their feet.
 /// </summary>
-public static class EnemyDrawer
+public static partial class EnemyDrawer
 {
     private static readonly int RunHash = Animator.StringToHash("Run");
     private static readonly int Attack01Hash = Animator.StringToHash(EnemyAnimatorController.Attack01);
@@ -99,6 +99,22 @@ public static class EnemyDrawer
                 BossRing(b, transform.Position, w * k, color, dying);
                 break;
             }
+            case EnemySilhouette.Wedge:
+                DrawWedge(b, body, w, h, color, dark);
+                break;
+            case EnemySilhouette.Orb:
+                DrawOrb(b, body, w, h, color, dark, phase);
+                break;
+            case EnemySilhouette.Tower:
+                DrawTower(b, body, w, h, color, dark);
+                break;
+            case EnemySilhouette.Spider:
+                DrawSpider(b, body, w, h, color, dark);
+                break;
+            case EnemySilhouette.Hydra:
+                DrawHydra(b, body, w, h, color, dark, phase, dying);
+                BossRing(b, transform.Position, w, color, dying);
+                break;
         }
         if (!dying || pose.Sink < 0.3f)
             b.Shadow(transform.Position, w * k * 0.7f / (1f + pose.Lift), h * k);

@@ -15,7 +15,7 @@ public sealed class SettingsStore
     private const long MaxFileBytes = 64 * 1024;
 
     private readonly string _folder;
-    private readonly Log _log;
+    private Log _log;
     private bool _keepOff;
 
     public SettingsStore(string dataFolder, Log log)
@@ -25,10 +25,10 @@ public sealed class SettingsStore
         FilePath = Path.Combine(dataFolder, FileName);
     }
 
-    /// <summary>The store of a world's data folder, logging to its log.</summary>
-    public static SettingsStore For(World world) => new(world.Application.DataPath, world.Log);
-
     public string FilePath { get; }
+
+    /// <summary>Sends what the store says from now on to <paramref name="log"/> (the world's, once it is made).</summary>
+    public void LogTo(Log log) => _log = log;
 
     public string BadFilePath => FilePath + ".bad";
 

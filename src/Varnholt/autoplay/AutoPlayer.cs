@@ -190,7 +190,9 @@ public sealed class AutoPlayer
             return;
         if (TryBuy(hub))
             return;
-        if (fieldTapCooldown == 0)
+        // Boosts while there is something to fight; between waves, with the arena empty, it lets the boost run out, as a
+        // player does, so that the attack rates bought in the meantime apply when the next boost starts.
+        if (fieldTapCooldown == 0 && liveEnemies.Count > 0)
             TapField();
     }
 

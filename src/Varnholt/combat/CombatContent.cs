@@ -17,6 +17,7 @@ public static class CombatContent
     public static void Install(World world)
     {
         world.Resources.RegisterJsonType(CombatJsonContext.Default.Weapon);
+        world.Resources.RegisterJsonType(CombatJsonContext.Default.MeteorStrike);
         RegisterProjectile(world, HeroProjectileName);
         RegisterProjectile(world, TurretProjectileName);
     }
@@ -51,6 +52,20 @@ public static class CombatContent
         {
             world.Log.Error($"Weapon \"{name}\" replaced by the built-in defaults: {ex.Message}");
             return new Weapon { projectileName = fallbackProjectile };
+        }
+    }
+
+    /// <summary>The meteor's asset; a missing or broken one is logged and the built-in defaults strike instead.</summary>
+    public static MeteorStrike LoadMeteor(World world)
+    {
+        try
+        {
+            return world.Resources.Load<MeteorStrike>(MeteorStrike.ResourcePath);
+        }
+        catch (AssetLoadException ex)
+        {
+            world.Log.Error($"Meteor \"{MeteorStrike.ResourcePath}\" replaced by the built-in defaults: {ex.Message}");
+            return new MeteorStrike();
         }
     }
 }

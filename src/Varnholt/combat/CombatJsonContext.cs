@@ -10,6 +10,7 @@ namespace Varnholt.Combat;
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(Weapon))]
+[JsonSerializable(typeof(MeteorStrike))]
 internal sealed partial class CombatJsonContext : JsonSerializerContext
 {
 }

@@ -26,4 +26,19 @@ public enum EnemySilhouette
 
     /// <summary>An octahedron standing on one point.</summary>
     Diamond = 5,
+
+    /// <summary>A long, low four-legged body with a pointed snout: a runner on all fours.</summary>
+    Wedge = 6,
+
+    /// <summary>A round bomb with a burning fuse on top.</summary>
+    Orb = 7,
+
+    /// <summary>Three blocks stacked in steps, broad at the foot: a walking keep.</summary>
+    Tower = 8,
+
+    /// <summary>A flat round body slung between six splayed legs.</summary>
+    Spider = 9,
+
+    /// <summary>A broad dome body with three long necks, each with its own head.</summary>
+    Hydra = 10,
 }

@@ -13,10 +13,13 @@ public static class MeteorFactory
 {
     public const float SpawnDistance = 180f;
 
-    public static Meteor Create(Scene scene, Image? fill = null)
+    /// <param name="strike">The meteor's tunables; the component's defaults without one.</param>
+    public static Meteor Create(Scene scene, Image? fill = null, MeteorStrike? strike = null)
     {
         var go = scene.CreateObject("Meteor");
         var meteor = go.AddComponent<Meteor>();
+        if (strike is not null)
+            meteor.damage = strike.damage;
         meteor.enemyLayer = 1 << Enemy.LAYER;
         meteor.fill = fill;
 

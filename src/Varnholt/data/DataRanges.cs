@@ -20,6 +20,7 @@ public static class DataRanges
     public const string LevelAsset = "Levels";
     public const string EnemyAsset = "Enemies/Data";
     public const string WeaponAsset = "Weapons";
+    public const string MeteorAsset = "Meteor";
     public const string AdsAsset = "Ads";
 
     // Game settings
@@ -63,6 +64,9 @@ public static class DataRanges
     public static readonly DataRange WeaponDamage = new(0.1, 1000);
     public static readonly DataRange AttackSpeed = new(0.1, 20, "×");
     public static readonly DataRange ProjectileVelocity = new(5, 1000, "units/s");
+
+    // The meteor
+    public static readonly DataRange MeteorDamage = new(0.1, 1000);
 
     // Ads configuration (the shipped file and the data folder's override)
     public static readonly DataRange LoadLatencySeconds = new(0, 30, "s");
@@ -128,6 +132,7 @@ public static class DataRanges
             new(WeaponAsset, "defaultAttackSpeed", AttackSpeed),
             new(WeaponAsset, "boostedAttackSpeed", AttackSpeed),
             new(WeaponAsset, "projectileVelocity", ProjectileVelocity),
+            new(MeteorAsset, "damage", MeteorDamage),
             new(AdsAsset, "LoadLatencySeconds", LoadLatencySeconds),
             new(AdsAsset, "FillRate", Share),
             new(AdsAsset, "FailFirstLoads", FailFirstLoads, Whole: true),

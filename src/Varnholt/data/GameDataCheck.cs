@@ -7,7 +7,7 @@ using Varnholt.LevelManagement;
 namespace Varnholt.Data;
 
 /// <summary>
-/// Reads every game-data asset (the settings asset, the two weapons, every enemy type, every level) before a run
+/// Reads every game-data asset (the settings asset, the two weapons, the meteor, every enemy type, every level) before a run
 /// starts; the lint test runs the same passes over the shipped data. The game itself would carry on past a broken asset
 /// with defaults or a missing enemy type, which plays a different game than the one authored; so a run refuses to
 /// start instead, with the file, line and field of the first problem in one line. Each asset's own rules (ranges,
@@ -44,7 +44,7 @@ public static class GameDataCheck
     }
 
     /// <summary>
-    /// Every game-data asset in the order the check reads them: the settings, the weapons, the enemy types (before the
+    /// Every game-data asset in the order the check reads them: the settings, the weapons, the meteor, the enemy types (before the
     /// levels, so that a broken type is named itself rather than as a level's missing reference), then the levels.
     /// </summary>
     public static string[] AssetPaths(ResourceStore store)
@@ -55,6 +55,7 @@ public static class GameDataCheck
             GameSettings.ResourcePath,
             Weapon.ResourceFolder + CombatContent.HeroWeaponName,
             Weapon.ResourceFolder + CombatContent.TurretWeaponName,
+            MeteorStrike.ResourcePath,
         };
         foreach (string name in LevelContent.EnemyAssetNames(store))
             paths.Add(LevelContent.EnemyDataFolder + "/" + name);
@@ -72,6 +73,8 @@ public static class GameDataCheck
                 store.Load<GameSettings>(path);
             else if (path.StartsWith(Weapon.ResourceFolder, StringComparison.Ordinal))
                 store.Load<Weapon>(path);
+            else if (path == MeteorStrike.ResourcePath)
+                store.Load<MeteorStrike>(path);
             else if (path.StartsWith(LevelContent.EnemyDataFolder + "/", StringComparison.Ordinal))
                 store.Load<EnemyDefinition>(path);
             else if (path.StartsWith(Level.Folder + "/", StringComparison.Ordinal))

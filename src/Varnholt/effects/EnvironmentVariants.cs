@@ -8,12 +8,18 @@ namespace Varnholt.Effects;
 /// arena. The scenery stands beyond the spawn circle (radius 20) so it never hides an enemy; only flat details lie
 /// inside it. The layouts are drawn from a fixed seed per variant, so a variant looks the same every time.
 /// </summary>
-public static class EnvironmentVariants
+public static partial class EnvironmentVariants
 {
     public const string Meadow = "01 Meadow";
     public const string Dunes = "02 Dunes";
     public const string Frost = "03 Frost";
     public const string Ember = "04 Ember";
+    public const string Marsh = "05 Marsh";
+    public const string Canyon = "06 Canyon";
+    public const string Ruins = "07 Ruins";
+    public const string Cavern = "08 Cavern";
+    public const string Autumn = "09 Autumn";
+    public const string Citadel = "10 Citadel";
 
     /// <summary>The variants in their stored order, with their builders.</summary>
     public static readonly (string Name, Func<GameObject> Build)[] All =
@@ -22,6 +28,12 @@ public static class EnvironmentVariants
         (Dunes, BuildDunes),
         (Frost, BuildFrost),
         (Ember, BuildEmber),
+        (Marsh, BuildMarsh),
+        (Canyon, BuildCanyon),
+        (Ruins, BuildRuins),
+        (Cavern, BuildCavern),
+        (Autumn, BuildAutumn),
+        (Citadel, BuildCitadel),
     ];
 
     /// <summary>Deep green lawn, leafy trees, grey boulders and flowers under a high noon sun.</summary>

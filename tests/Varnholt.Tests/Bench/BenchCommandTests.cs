@@ -44,11 +44,13 @@ public sealed partial class BenchCommandTests
         // The frames set apart are named, and the enemies' cycles are set beside the handlers listening then.
         Assert.Matches(@"# alloc_per_frame: \d+ of the 120 frames counted as steady play, .* \d+ set apart: \d+ with a wave's event .*, and [1-9]\d* with an enemy handed out or returned", notes.ToString());
         Assert.Matches(@"enemy_cycle_alloc_bytes: [1-9]\d* bytes per enemy handed out and returned, 1\d\d to 1\d\d live listeners \(target: the boost lists rebuilt <= [1-9]\d* bytes", output.ToString());
-        // Warm pools serve the crowd's churn: every type's pool full, and no enemy cloned while measured.
+        // Warm pools serve the crowd's churn: every type's pool full, and no enemy cloned while measured. An enemy that
+        // was out when its pool was filled goes back into a full pool and is destroyed, as the game's pools do.
         var objects = Regex.Match(notes.ToString(), @"pools warmed to (?<pooled>\d+) idle enemies .*enemy objects (?<start>\d+) at the start, (?<end>\d+) at the end");
         Assert.True(objects.Success, notes.ToString());
         Assert.Equal("80", objects.Groups["pooled"].Value);
-        Assert.Equal(objects.Groups["start"].Value, objects.Groups["end"].Value);
+        Assert.True(int.Parse(objects.Groups["end"].Value, CultureInfo.InvariantCulture) <= int.Parse(objects.Groups["start"].Value, CultureInfo.InvariantCulture),
+            notes.ToString());
         Assert.Matches(@"# engine_idle_frame_us_1000: 60 frames of 1000 idle behaviours, \d+ bytes allocated", notes.ToString());
     }
 

@@ -29,6 +29,7 @@ public sealed class DataRangeTests : IDisposable
         [DataRanges.LevelAsset] = "Levels/Level 03.json",
         [DataRanges.EnemyAsset] = "Enemies/Data/Brute.json",
         [DataRanges.WeaponAsset] = "Weapons/Turret Weapon.json",
+        [DataRanges.MeteorAsset] = "Meteor.json",
     };
 
     /// <summary>Values that stalled a wave, sent an enemy every frame, or made a level unwinnable or won in seconds.</summary>
@@ -57,13 +58,13 @@ public sealed class DataRangeTests : IDisposable
     [Theory]
     [InlineData("Levels/Level 03.json", "\"bossEnemies\": [\"Warlord\"]", "\"bossEnemies\": [\"Grunt\"]", "bossEnemies[0]", "\"Grunt\" is not a boss")]
     [InlineData("Levels/Level 01.json", "\"Shieldbearer\"],", "\"Shieldbearer\", \"Warlord\"],", "enemies[4]", "\"Warlord\" is a boss")]
-    [InlineData("Levels/Level 02.json", "{ \"time\": 11, \"value\": 111 }", "{ \"time\": 11, \"value\": 5 }", "intervalDecreaseCurve.keys[4].value", "not 5")]
+    [InlineData("Levels/Level 02.json", "{ \"time\": 11, \"value\": 109.5 }", "{ \"time\": 11, \"value\": 5 }", "intervalDecreaseCurve.keys[4].value", "not 5")]
     [InlineData("Levels/Level 04.json", "\"MAX_LEVEL\": 4 }", "\"MAX_LEVEL\": 6 }", "cannonUpgrade.MAX_LEVEL", "from 1 to 4 levels, not 6")]
     [InlineData("Enemies/Data/Grunt.json", "{ \"time\": 1, \"value\": 60 }", "{ \"time\": 3, \"value\": 60 }", "enemyData.SpawnPercentageCurveByWaveIndex",
         "reach from wave 1 or before to wave 19 or after, not from 3 to 19")]
     [InlineData("Enemies/Data/Colossus.json", "{ \"time\": 19, \"value\": 0 }", "{ \"time\": 19, \"value\": 5 }",
         "enemyData.SpawnPercentageCurveByWaveIndex", "a boss is sent alone")]
-    [InlineData("Enemies/Data/Brute.json", "\"health\": 40,", "\"health\": 8000,", "enemyData.health", "from 0.1 to 5000, not 8000")]
+    [InlineData("Enemies/Data/Brute.json", "\"health\": 60,", "\"health\": 8000,", "enemyData.health", "from 0.1 to 5000, not 8000")]
     public void What_only_the_lint_used_to_refuse_now_stops_a_run_at_start_up(string file, string from, string to, string field, string reason)
     {
         Replace(file, from, to);
@@ -79,7 +80,7 @@ public sealed class DataRangeTests : IDisposable
     /// <summary>A curve's keys are sorted by time when read; a message still points at the key where the file has it.</summary>
     [Theory]
     [InlineData("{ \"time\": 4, \"value\": 120 }", "{ \"time\": 300, \"value\": 120 }", "intervalDecreaseCurve.keys[1].time", "must be from 0 to 100, not 300")]
-    [InlineData("{ \"time\": 9, \"value\": 103 }", "{ \"time\": 9, \"value\": \"NaN\" }", "intervalDecreaseCurve",
+    [InlineData("{ \"time\": 9, \"value\": 97 }", "{ \"time\": 9, \"value\": \"NaN\" }", "intervalDecreaseCurve",
         "keys[3].value must be a number or \"Infinity\", not the string \"NaN\"")]
     public void A_curve_key_is_named_by_its_place_in_the_file(string from, string to, string field, string reason)
     {
@@ -227,7 +228,7 @@ public sealed class DataRangeTests : IDisposable
 
     private IEnumerable<string> FilesOf(string asset)
     {
-        if (asset == DataRanges.SettingsAsset)
+        if (asset is DataRanges.SettingsAsset or DataRanges.MeteorAsset)
             return [asset + ".json"];
         return Directory.GetFiles(_copy.PathOf(asset), "*.json").Select(f => Path.GetRelativePath(_copy.Root, f));
     }

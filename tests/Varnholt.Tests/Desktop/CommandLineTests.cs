@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--ui-scale 3", "needs a scale from 0.75 to 2")]
     [InlineData("--ui-scale big", "needs a scale")]
     [InlineData("--layout-report a.jsonl", "give --scenario NAME too")]
+    [InlineData("--balance --jobs 0", "at least 1")]
     [InlineData("--geometry-dump f.vgeo", "needs --bench-window")]
     [InlineData("--headless --first-frame-stamp", "cannot be combined with --headless")]
     public void BadOptions_GiveOneClearLine(string args, string expected)
@@ -48,6 +49,9 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "--levels", "3", "--seed", "-7", "--data-dir", "/tmp/x", "--frames", "10"], out var o, out _));
         Assert.Equal((true, true, 3, -7, "/tmp/x", 10L), (o.Headless, o.Autoplay, o.Levels!.Value, o.Seed!.Value, o.DataDirectory!, o.Frames!.Value));
+
+        Assert.True(CommandLine.TryParse(["--balance", "--seeds", "4", "--jobs", "3"], out var b, out _));
+        Assert.Equal((true, 4, 3), (b.Balance, b.Seeds!.Value, b.Jobs!.Value));
 
         Assert.True(CommandLine.TryParse(["--scenario", "Checkpoint", "--bench-window"], out var w, out _));
         Assert.Equal((Scenario.Checkpoint, true), (w.Scenario, w.BenchWindow));

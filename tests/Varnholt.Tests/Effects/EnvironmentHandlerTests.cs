@@ -25,6 +25,8 @@ public sealed class EnvironmentHandlerTests
     [InlineData(1, EnvironmentVariants.Dunes)]
     [InlineData(2, EnvironmentVariants.Frost)]
     [InlineData(3, EnvironmentVariants.Ember)]
+    [InlineData(4, EnvironmentVariants.Marsh)]
+    [InlineData(9, EnvironmentVariants.Citadel)]
     public void The_first_levels_get_the_variants_in_their_stored_order(int level, string expected)
     {
         var (core, handler) = Arena(level);
@@ -42,11 +44,11 @@ public sealed class EnvironmentHandlerTests
     [Fact]
     public void Beyond_the_variants_each_level_draws_any_variant_but_the_one_of_the_level_before()
     {
-        var (core, handler) = Arena(4);
+        var (core, handler) = Arena(EnvironmentVariants.All.Length);
         using var _ = core;
         Assert.True(handler.AllEnvironmentsUsed);
-        // Level 3 showed the last variant in stored order.
-        Assert.NotEqual(EnvironmentVariants.Ember, Placed(handler));
+        // The level before showed the last variant in stored order.
+        Assert.NotEqual(EnvironmentVariants.All[^1].Name, Placed(handler));
 
         var seen = new HashSet<string> { Placed(handler) };
         string previous = Placed(handler);
@@ -81,7 +83,9 @@ public sealed class EnvironmentHandlerTests
         var lights = variants.Select(v => v.GetComponentInChildren<SceneLight>(true)!).ToArray();
 
         Assert.Equal(variants.Length, grounds.Select(g => g.color).Distinct().Count());
-        Assert.Equal(variants.Length, grounds.Select(g => g.pattern).Distinct().Count());
+        // More variants than patterns: every pattern is used, and no two variants share pattern and colours.
+        Assert.Equal(Enum.GetValues<GroundPattern>().Length, grounds.Select(g => g.pattern).Distinct().Count());
+        Assert.Equal(variants.Length, grounds.Select(g => (g.pattern, g.color, g.accentColor)).Distinct().Count());
         Assert.Equal(variants.Length, lights.Select(l => (l.color, l.skyColor)).Distinct().Count());
         Assert.All(lights, l => Assert.True(l.priority > 0));
 

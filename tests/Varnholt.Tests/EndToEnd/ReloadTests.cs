@@ -23,7 +23,9 @@ public sealed class ReloadTests
         using var s = new GameSession(seed: 3);
         s.WaitForGameScene();
         PlayBriefly(s);
-        var first = StaticEventCensus.Take(typeof(GameManager).Assembly);
+        // Live enemies and cannons listen to the boost as long as they are in play; how many are out at the census
+        // depends on the moment, so only handlers left behind by what is gone are counted.
+        var first = StaticEventCensus.Take(typeof(GameManager).Assembly, skipLiveComponents: true);
         Assert.Contains("Varnholt.Core.GameManager.OnGoldChanged", first.Keys);
         Assert.True(first["Varnholt.Core.GameManager.OnGoldChanged"] > 0);
 
@@ -36,7 +38,7 @@ public sealed class ReloadTests
             PlayBriefly(s);
         }
 
-        var after = StaticEventCensus.Take(typeof(GameManager).Assembly);
+        var after = StaticEventCensus.Take(typeof(GameManager).Assembly, skipLiveComponents: true);
         var grown = after.Where(e => e.Value > first.GetValueOrDefault(e.Key)).Select(e => $"{e.Key}: {first.GetValueOrDefault(e.Key)} -> {e.Value}");
         Assert.Empty(grown);
     }

@@ -1,5 +1,6 @@
 using Varnholt.Combat;
 using Varnholt.Data;
+using Varnholt.Effects;
 using Varnholt.Engine;
 using Varnholt.Engine.Animation;
 using Varnholt.Engine.Physics;
@@ -74,11 +75,13 @@ public sealed class LevelDataLintTests
     }
 
     [Fact]
-    public void The_authored_set_has_its_levels_types_and_bosses_each_drawn_differently()
+    public void The_authored_set_has_ten_levels_eight_types_and_three_bosses_each_drawn_differently()
     {
         using var host = NewHost();
         var levels = host.World.Resources.LoadAll<Level>(Level.Folder);
-        Assert.True(levels.Length >= 5);
+        Assert.True(levels.Length >= 10);
+        // Every level has a scenery of its own: the variants are placed in stored order, one per level.
+        Assert.True(levels.Length <= EnvironmentVariants.All.Length, $"{levels.Length} levels for {EnvironmentVariants.All.Length} environment variants");
         for (int i = 1; i < levels.Length; i++)
             Assert.True(levels[i].levelHPMultiplier > levels[i - 1].levelHPMultiplier, $"level {i + 1} is not tougher than level {i}");
         foreach (var level in levels)
@@ -87,13 +90,23 @@ public sealed class LevelDataLintTests
             Assert.True(level.intervalDecreaseCurve.Evaluate(LastWave) < level.intervalDecreaseCurve.Evaluate(FirstWave), level.AssetPath);
             Assert.Equal(TurretFactory.Angles.Length, level.cannonUpgrade.MAX_LEVEL);
         }
+        // Each level its own curve and its own prices.
+        Assert.Equal(levels.Length, levels.Select(l => (l.BaseInterval, string.Join(",", Enumerable.Range(FirstWave, LastWave).Select(w => l.intervalDecreaseCurve.Evaluate(w))))).Distinct().Count());
+        Assert.Equal(levels.Length, levels.Select(l => (l.incomeUpgrade.BASE_COST, l.damageUpgrade.BASE_COST, l.attackSpeedUpgrade.BASE_COST, l.cannonUpgrade.BASE_COST,
+            l.incomeUpgrade.BASE_COST_COEFFICIENT, l.damageUpgrade.BASE_COST_COEFFICIENT, l.attackSpeedUpgrade.BASE_COST_COEFFICIENT, l.cannonUpgrade.BASE_COST_COEFFICIENT)).Distinct().Count());
 
         var definitions = host.World.Resources.LoadAll<EnemyDefinition>(LevelContent.EnemiesFolder);
-        Assert.True(definitions.Count(d => !d.boss) >= 4);
-        Assert.True(definitions.Count(d => d.boss) >= 2);
+        var bosses = definitions.Where(d => d.boss).ToArray();
+        Assert.True(definitions.Count(d => !d.boss) >= 8);
+        Assert.True(bosses.Length >= 3);
         // Shape as well as colour, so that the types can be told apart without colour vision.
         Assert.Equal(definitions.Length, definitions.Select(d => d.look.silhouette).Distinct().Count());
         Assert.Equal(definitions.Length, definitions.Select(d => d.Color).Distinct().Count());
+        // Each boss its own numbers, not a recoloured copy.
+        Assert.Equal(bosses.Length, bosses.Select(b => (b.enemyData.health, b.enemyData.movementSpeed, b.enemyData.damage)).Distinct().Count());
+        // Every type and every boss is sent by some level.
+        var sent = levels.SelectMany(l => l.enemies.Concat(l.bossEnemies.Take(1))).Select(e => e.enemyData.name).ToHashSet(StringComparer.Ordinal);
+        Assert.All(definitions, d => Assert.Contains(d.enemyData.name, sent));
 
         // Every type the spawner can hand out is one of the assets, and every asset's template loads.
         var templates = host.World.Resources.LoadAll<Enemy>(LevelContent.EnemiesFolder);

@@ -126,7 +126,10 @@ public sealed class HudFeedbackTests
         }
         var pop = Assert.Single(pops);
         Assert.Equal((int)paid, pop.Integer);
-        Assert.True(paid >= 6, $"paid {paid}");
+        // The bounty as the income track raises it, floored as the game state floors it.
+        float factor = GameManager.IncomeFactor(s.Hub.incomeUpgradeUI.upgrade!.Multiplier);
+        Assert.Equal(Math.Floor(before + (double)factor * grunt.enemyData.deathBountyGold) - before, paid);
+        Assert.True(paid > 0);
         Assert.Equal(grunt.Transform.Position.X, pop.Position.X, 3);
         Assert.Equal(grunt.Transform.Position.Z, pop.Position.Z, 3);
     }

@@ -12,8 +12,9 @@ namespace Varnholt.Tests.UI;
 [Collection(GameCollection.Name)]
 public sealed class UpgradePanelTests
 {
-    // Level 1's tracks: income 60 (max 20), damage 50 (no max), attack speed 80 (max 15), cannon 150 doubling (max 4).
     private static UpgradeUI[] Panels(UIHandler h) => [h.incomeUpgradeUI, h.attackDamageUpgradeUI, h.attackSpeedUpgradeUI, h.cannonUpgradeUI];
+
+    private static string Price(Upgrade track) => track.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void AssertButton(UpgradeUI panel, bool usable)
     {
@@ -27,30 +28,35 @@ public sealed class UpgradePanelTests
         using var ui = new UiScene();
         ui.Host.Step();
         var panels = Panels(ui.Handler);
+        Upgrade[] tracks = [ui.Upgrades.incomeUpgrade, ui.Upgrades.damageUpgrade, ui.Upgrades.attackSpeedUpgrade, ui.Upgrades.cannonUpgrade];
         Assert.Equal(["Income", "Damage", "Attack Speed", "Cannon"], Array.ConvertAll(panels, p => p.upgradeNameTMP!.Value));
         Assert.Equal(["Level 0", "Level 0", "Level 0", "0 / 4"], Array.ConvertAll(panels, p => p.levelTMP!.Value));
-        Assert.Equal(["60", "50", "80", "150"], Array.ConvertAll(panels, p => p.costTMP!.Value));
+        // The level's own prices, as the tracks reckon them.
+        Assert.Equal(Array.ConvertAll(tracks, Price), Array.ConvertAll(panels, p => p.costTMP!.Value));
+        var firstPrices = Array.ConvertAll(tracks, t => t.Cost);
 
-        ui.Game.SetGold(200);
+        // Just enough for the dearest first level: every button can be pressed.
+        double gold = firstPrices.Max();
+        ui.Game.SetGold(gold);
         foreach (var panel in panels)
             AssertButton(panel, true);
 
         ui.Tap(ui.Handler.cannonUpgradeUI.button!);
 
-        Assert.Equal(50, GameManager.Gold);
-        Assert.Equal("50", ui.Handler.HudUpper.GoldText!.Value);
+        gold -= firstPrices[3];
+        Assert.Equal(gold, GameManager.Gold);
+        Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.Handler.HudUpper.GoldText!.Value);
         var cannon = ui.Handler.cannonUpgradeUI;
         Assert.Equal(1, ui.Upgrades.cannonUpgrade.Level);
         Assert.Equal("1 / 4", cannon.levelTMP!.Value);
         Assert.Equal(0.25f, cannon.unitFillImage!.FillAmount);
-        Assert.Equal("300", cannon.costTMP!.Value);
-        // 50 gold left: only the damage track (50) is still affordable; no other panel's texts moved.
-        AssertButton(ui.Handler.incomeUpgradeUI, false);
-        AssertButton(ui.Handler.attackDamageUpgradeUI, true);
-        AssertButton(ui.Handler.attackSpeedUpgradeUI, false);
-        AssertButton(cannon, false);
+        Assert.Equal(Price(tracks[3]), cannon.costTMP!.Value);
+        Assert.True(tracks[3].Cost > firstPrices[3]);
+        // Each button can be pressed exactly when the gold left pays for it; no other panel's texts moved.
+        for (int i = 0; i < panels.Length; i++)
+            AssertButton(panels[i], gold >= tracks[i].Cost);
         Assert.Equal(["Level 0", "Level 0", "Level 0"], [panels[0].levelTMP!.Value, panels[1].levelTMP!.Value, panels[2].levelTMP!.Value]);
-        Assert.Equal(["60", "50", "80"], [panels[0].costTMP!.Value, panels[1].costTMP!.Value, panels[2].costTMP!.Value]);
+        Assert.Equal(Array.ConvertAll(tracks[..3], Price), new[] { panels[0].costTMP!.Value, panels[1].costTMP!.Value, panels[2].costTMP!.Value });
     }
 
     [Fact]
@@ -91,11 +97,12 @@ public sealed class UpgradePanelTests
         Assert.Equal(0, ui.Upgrades.incomeUpgrade.Level);
 
         ui.Handler.checkpointPanel.SetPanel(false);
+        double prices = ui.Upgrades.incomeUpgrade.Cost + ui.Upgrades.damageUpgrade.Cost;
         ui.Host.PressKey(Key.D1);
         ui.Host.PressKey(Key.D2);
         Assert.Equal(1, ui.Upgrades.incomeUpgrade.Level);
         Assert.Equal(1, ui.Upgrades.damageUpgrade.Level);
-        Assert.Equal(1000 - 60 - 50, GameManager.Gold);
+        Assert.Equal(1000 - prices, GameManager.Gold);
     }
 
     [Fact]
