@@ -267,7 +267,7 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 frames++;
                 if (frames == 1 && options.LayoutReport is { } reportPath
-                    && !Layout.LayoutReport.Of(world, screen, w, h).TryWrite(reportPath, Console.Error))
+                    && !Layout.LayoutReport.Of(world, screen, w, h, screen.Ad).TryWrite(reportPath, Console.Error))
                     ExitCode = 1;
 
                 if (_player is not null)

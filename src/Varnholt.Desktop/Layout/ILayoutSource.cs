@@ -7,6 +7,10 @@ namespace Varnholt.Desktop.Layout;
 /// </summary>
 public interface ILayoutSource
 {
-    /// <summary>Adds the parts shown on a <paramref name="width"/> × <paramref name="height"/> window; nothing when hidden.</summary>
-    void Report(LayoutReport report, int width, int height);
+    /// <summary>
+    /// Adds the parts shown on a <paramref name="width"/> × <paramref name="height"/> window; nothing when hidden. True
+    /// when it covers the whole window, dimming what lies under it: that is then not reported (as the HUD under a modal
+    /// panel is not).
+    /// </summary>
+    bool Report(LayoutReport report, int width, int height);
 }

@@ -123,9 +123,11 @@ public sealed class LayoutReport
         var layout = Engine.EngineObject.IsAlive(UI.UIHandler.instance) ? UI.UIHandler.instance.layout : null;
         float asked = world.Screen.UiScale;
         var report = new LayoutReport(width, height, layout is not null ? layout.Arrangement.UiScale : asked, asked);
-        report.AddUi(world);
+        bool covered = false;
         foreach (var source in sources)
-            source.Report(report, width, height);
+            covered |= source.Report(report, width, height);
+        if (!covered)
+            report.AddUi(world);
         if (screen.Arena.HasArena)
             screen.Arena.ReportActors(report);
         return report;
