@@ -19,7 +19,7 @@ namespace Varnholt.Tests.Desktop;
 [Collection(GameCollection.Name)]
 public sealed class ContrastTests
 {
-    // Viénot, Brettel and Mollon's one-matrix simulation in linear RGB, full severity.
+    // The usual one-matrix simulation of the two red-green dichromacies in linear RGB, at full severity.
     private static readonly Matrix4x4 Deuteranopia = Rows(new(0.367f, 0.861f, -0.228f), new(0.280f, 0.673f, 0.047f), new(-0.012f, 0.043f, 0.969f));
     private static readonly Matrix4x4 Protanopia = Rows(new(0.152f, 1.053f, -0.205f), new(0.115f, 0.786f, 0.099f), new(-0.004f, -0.048f, 1.052f));
 
