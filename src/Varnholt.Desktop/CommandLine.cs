@@ -25,6 +25,18 @@ public sealed record LaunchOptions
     public bool FirstFrameStamp { get; init; }
     public string? GeometryDump { get; init; }
 
+    /// <summary>Window size for this run, in screen points; none keeps the saved or fitted size.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>UI scale for this run, instead of the saved setting.</summary>
+    public float? UiScale { get; init; }
+
+    /// <summary>Edge smoothing on or off for this run, instead of the saved setting (also for --bench-window).</summary>
+    public bool? SmoothEdges { get; init; }
+
+    /// <summary>With a scenario: where to write the layout of its first drawn frame.</summary>
+    public string? LayoutReport { get; init; }
+
     /// <summary>Set when the data folder cannot be used: why, for the player; nothing is written there.</summary>
     public string? WithoutSaving { get; init; }
 }
@@ -49,6 +61,10 @@ public static class CommandLine
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint, win, fail,
                              title, hint, controls, confirm-quit, speed, ad)
+          --window WxH       window size for this run, e.g. 1280x720
+          --ui-scale S       UI scale for this run (0.75 to 2)
+          --smooth-edges X   edge smoothing on or off for this run (and for --bench-window)
+          --layout-report F  with --scenario: write the window, the HUD's rectangles and the actors' heights as JSON lines
           --balance          play the authored levels with several policies and print the table
           --seeds N          with --balance: seeds per level and policy (default 10)
           --jobs N           with --balance: worker processes (default half the processors, at most 8; 1 plays in this one)
@@ -106,6 +122,48 @@ public static class CommandLine
                         return false;
                     }
                     options = options with { Scenario = scenario };
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var size, out error))
+                        return false;
+                    if (!TryWindowSize(size, out var window))
+                    {
+                        error = $"option '--window' needs a size WxH from {Settings.DesktopSettings.MinWindowWidth}x{Settings.DesktopSettings.MinWindowHeight} to {Settings.DesktopSettings.MaxWindowSize}x{Settings.DesktopSettings.MaxWindowSize}, not '{size}'";
+                        return false;
+                    }
+                    options = options with { Window = window };
+                    break;
+                case "--ui-scale":
+                    if (!TryValue(args, ref i, out var scaleText, out error))
+                        return false;
+                    if (!float.TryParse(scaleText, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale)
+                        || !(scale >= Settings.DesktopSettings.MinUiScale && scale <= Settings.DesktopSettings.MaxUiScale))
+                    {
+                        error = string.Create(CultureInfo.InvariantCulture,
+                            $"option '--ui-scale' needs a scale from {Settings.DesktopSettings.MinUiScale} to {Settings.DesktopSettings.MaxUiScale}, not '{scaleText}'");
+                        return false;
+                    }
+                    options = options with { UiScale = scale };
+                    break;
+                case "--smooth-edges":
+                    if (!TryValue(args, ref i, out var onOff, out error))
+                        return false;
+                    if (onOff is not ("on" or "off"))
+                    {
+                        error = $"option '--smooth-edges' needs on or off, not '{onOff}'";
+                        return false;
+                    }
+                    options = options with { SmoothEdges = onOff == "on" };
+                    break;
+                case "--layout-report":
+                    if (!TryValue(args, ref i, out var report, out error))
+                        return false;
+                    if (ScreenshotProblem(report, "a JSON-lines file") is { } reportProblem)
+                    {
+                        error = $"option '--layout-report': {reportProblem}";
+                        return false;
+                    }
+                    options = options with { LayoutReport = report };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
@@ -187,6 +245,11 @@ public static class CommandLine
             error = "--bench-window needs a window; it cannot be combined with --headless";
             return false;
         }
+        if (options.LayoutReport is not null && options.Scenario is null)
+        {
+            error = "--layout-report reports a scenario's first frame; give --scenario NAME too";
+            return false;
+        }
         if (options.Levels is not null && !options.Autoplay)
         {
             error = "--levels only makes sense with --autoplay";
@@ -199,10 +262,10 @@ public static class CommandLine
         !string.IsNullOrWhiteSpace(path) && !path.Contains('\0', StringComparison.Ordinal);
 
     // Checked before the run, so a long run does not end in a failed write; the folder must be there already.
-    private static string? ScreenshotProblem(string file)
+    private static string? ScreenshotProblem(string file, string kind = "a PNG file")
     {
         if (!IsUsablePath(file))
-            return $"needs the path of a PNG file, not '{file}'";
+            return $"needs the path of {kind}, not '{file}'";
         string full = Path.GetFullPath(file);
         if (Directory.Exists(full))
             return $"{full} is a folder, not a file";
@@ -222,6 +285,21 @@ public static class CommandLine
             return false;
         }
         value = args[++i];
+        return true;
+    }
+
+    private static bool TryWindowSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return false;
+        if (w < Settings.DesktopSettings.MinWindowWidth || h < Settings.DesktopSettings.MinWindowHeight
+            || w > Settings.DesktopSettings.MaxWindowSize || h > Settings.DesktopSettings.MaxWindowSize)
+            return false;
+        size = (w, h);
         return true;
     }
 

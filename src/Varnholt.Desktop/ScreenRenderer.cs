@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Varnholt.Desktop.Rendering;
+using Varnholt.Desktop.Text;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
 using Varnholt.Engine.Services;
@@ -18,12 +19,19 @@ internal sealed class ScreenRenderer : IDisposable
     }
 
     /// <param name="meshes">The solids' data, prepared on a worker while the window opened.</param>
-    public ScreenRenderer(Font font, Rendering.MeshData?[] meshes)
+    /// <param name="numberFont">Outlines the floating numbers in one pass; without it they are outlined by drawing them over.</param>
+    public ScreenRenderer(Font font, Rendering.MeshData?[] meshes, NumberFont? numberFont = null)
     {
         Arena = new Rendering.ArenaRenderer(meshes);
         Text = new TextPainter(font);
         Ui = new UiRenderer(Text);
+        _numberFont = numberFont;
+        Numbers = new FloatingNumberRenderer(numberFont);
     }
+
+    private readonly NumberFont? _numberFont;
+
+    private readonly EdgeSmoothing _edges = new();
 
     public ArenaRenderer Arena { get; }
 
@@ -31,7 +39,14 @@ internal sealed class ScreenRenderer : IDisposable
 
     public TextPainter Text { get; }
 
-    public FloatingNumberRenderer Numbers { get; } = new();
+    public FloatingNumberRenderer Numbers { get; }
+
+    public OffscreenMarkers Markers { get; } = new();
+
+    public BoostCue Boost { get; } = new();
+
+    /// <summary>Smooth the arena's edges (the setting).</summary>
+    public bool SmoothEdges { get; set; } = true;
 
     public AdOverlayView Ad { get; } = new();
 
@@ -42,12 +57,23 @@ internal sealed class ScreenRenderer : IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         Arena.Prepare(world, w, h, realDelta);
+        bool smooth = SmoothEdges && Arena.HasArena && _edges.IsValid;
+        if (smooth)
+            _edges.Begin(w, h);
+        else
+            _edges.Reset();
         Arena.Draw(realDelta);
+        if (smooth)
+            _edges.End();
         Begin2D();
+        Boost.Step(realDelta);
         if (Arena.HasArena)
         {
+            if (Arena.Scene.Heroes.Count > 0 && Arena.Camera.TryWorldToScreen(Arena.Scene.Heroes[0].Transform.Position, out var hero, out _))
+                Boost.Draw(w, h, Arena.Camera.View, hero);
             Ui.DrawWorld(world.UI.WorldDrawItems, Arena.Camera);
             Numbers.Draw(world, Arena.Camera, Text);
+            Markers.Draw(Arena.Camera, Arena.Scene);
         }
         Ui.DrawScreen(world.UI.ScreenDrawItems);
         Ad.Draw(OverlayOf(world), Text, w, h, pointer);
@@ -79,6 +105,8 @@ internal sealed class ScreenRenderer : IDisposable
 
     public void Dispose()
     {
+        _edges.Dispose();
+        _numberFont?.Dispose();
         Ui.Dispose();
         Arena.Dispose();
     }

@@ -91,7 +91,10 @@ public static class WindowRunner
         try
         {
             font = GameFonts.Load(fontPath.GetAwaiter().GetResult(), world.Log);
-            using var screen = new ScreenRenderer(font, meshes.GetAwaiter().GetResult());
+            using var screen = new ScreenRenderer(font, meshes.GetAwaiter().GetResult(), NumberFont.Load(fontPath.GetAwaiter().GetResult()))
+            {
+                SmoothEdges = options.SmoothEdges ?? settings.SmoothEdges,
+            };
             using var audio = AudioPlayer.Open(world.Log, rendered: sounds.GetAwaiter().GetResult(), renderedMusic: music.GetAwaiter().GetResult());
             using var cancel = new QuitOnCancel(world);
             var console = DeveloperConsole.Create(world.Log);
@@ -126,10 +129,7 @@ public static class WindowRunner
     private static void Show(DesktopSettings settings, LaunchOptions options)
     {
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
-        if (settings.WindowWidth != DefaultWidth || settings.WindowHeight != DefaultHeight)
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-        if (settings.WindowX is int x && settings.WindowY is int y)
-            Raylib.SetWindowPosition(x, y);
+        PlaceWindow(settings, options.Window);
         if (settings.Vsync)
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -138,6 +138,23 @@ public static class WindowRunner
         Raylib.EndDrawing();
         if (options.FirstFrameStamp)
             Console.WriteLine(StartupStamp.Line());
+    }
+
+    /// <summary>Sizes and places the window on a monitor (see <see cref="WindowPlacement"/>).</summary>
+    private static void PlaceWindow(DesktopSettings settings, (int Width, int Height)? asked)
+    {
+        int count = Math.Max(1, Raylib.GetMonitorCount());
+        var monitors = new ScreenArea[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenArea((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetMonitorWidth(i)), Math.Max(1, Raylib.GetMonitorHeight(i)));
+        }
+        var current = monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, count - 1)];
+        var place = WindowPlacement.Place(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY, asked, monitors, current);
+        if (Raylib.GetScreenWidth() != place.Width || Raylib.GetScreenHeight() != place.Height)
+            Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
     }
 
     /// <summary>The world of a window run with its lobby loaded, made on a worker while the window opens.</summary>
@@ -173,6 +190,10 @@ public static class WindowRunner
         private bool _minimised;
         private int _appliedFrameRate = int.MinValue;
 
+        // --ui-scale and --smooth-edges hold for the run until the player changes them in the menu.
+        private float? _runUiScale;
+        private bool? _runSmoothEdges;
+
         public Session(World world, ScreenRenderer screen, AudioPlayer audio, SettingsStore store, DesktopSettings settings, LaunchOptions options,
             bool greetPlayer)
         {
@@ -182,6 +203,8 @@ public static class WindowRunner
             this.store = store;
             this.options = options;
             _settings = settings;
+            _runUiScale = options.UiScale;
+            _runSmoothEdges = options.SmoothEdges;
             _sounds = new SoundCues(audio);
             _player = options.Autoplay ? new AutoPlayer(world, overlay: ScreenRenderer.OverlayOf(world)) : null;
             // A person playing gets the title screen and the hints; the built-in player and the developer's scenarios
@@ -243,6 +266,9 @@ public static class WindowRunner
                 ScreenRenderer.End2D();
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1 && options.LayoutReport is { } reportPath
+                    && !Layout.LayoutReport.Of(world, screen, w, h, screen.Ad).TryWrite(reportPath, Console.Error))
+                    ExitCode = 1;
 
                 if (_player is not null)
                 {
@@ -279,7 +305,9 @@ public static class WindowRunner
             audio.Apply(s);
             screen.Arena.Camera.Shake.Enabled = s.ScreenShake;
             screen.Numbers.Enabled = s.DamageNumbers;
-            _uiScale.Scale = s.UiScale;
+            screen.Arena.ColourBlindSafe = s.ColourBlindPalette;
+            screen.SmoothEdges = _runSmoothEdges ?? s.SmoothEdges;
+            _uiScale.Scale = _runUiScale ?? s.UiScale;
             _appliedFrameRate = int.MinValue;
             if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != s.Vsync)
             {
@@ -298,6 +326,11 @@ public static class WindowRunner
             next = next.Validated(new List<string>());
             if (next == _settings)
                 return;
+            // A choice in the menu ends what the command line set for the run.
+            if (next.UiScale != _settings.UiScale)
+                _runUiScale = null;
+            if (next.SmoothEdges != _settings.SmoothEdges)
+                _runSmoothEdges = null;
             _settings = next;
             Apply(next);
             store.Save(next);

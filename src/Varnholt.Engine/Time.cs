@@ -90,4 +90,16 @@ public sealed class ScreenInfo
 
     /// <summary>Frame rate the game asks for; −1 means the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// The player's UI scale on top of fitting the UI to the screen (1: the size the UI is designed at). Screen canvases
+    /// are scaled by it unless they work out their own scale (<see cref="UI.Canvas.ScaleOverride"/>).
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _uiScale = 1f;
 }

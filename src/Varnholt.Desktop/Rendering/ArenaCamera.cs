@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Varnholt.Engine;
 using Varnholt.Engine.Rendering;
+using Varnholt.UI;
+using Rect = Varnholt.Engine.UI.Rect;
 
 namespace Varnholt.Desktop.Rendering;
 
@@ -12,6 +14,7 @@ namespace Varnholt.Desktop.Rendering;
 public sealed class ArenaCamera
 {
     private float _fittedAspect = float.NaN;
+    private Rect _fittedView;
     private CameraPose _fitted;
 
     public ArenaCamera(FramingOptions? options = null) => Options = options ?? new FramingOptions();
@@ -32,15 +35,30 @@ public sealed class ArenaCamera
 
     public int Height { get; private set; } = 1;
 
+    /// <summary>The part of the screen the arena is seen in, clear of the HUD (window pixels): the whole screen without a HUD.</summary>
+    public Rect View { get; private set; }
+
+    /// <summary>The game screen's arena view, as its HUD layout left it.</summary>
+    private static Rect ArenaViewOf(int width, int height)
+    {
+        var layout = EngineObject.IsAlive(UIHandler.instance) ? UIHandler.instance.layout : null;
+        if (layout is null || !EngineObject.IsAlive(layout))
+            return new Rect(0f, 0f, width, height);
+        var a = layout.Arrangement;
+        return a.ArenaViewPixels;
+    }
+
     public void Update(World world, int width, int height, float realDelta)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         float aspect = (float)Width / Height;
-        if (!(MathF.Abs(aspect - _fittedAspect) < 1e-4f))
+        View = ArenaViewOf(Width, Height);
+        if (!(MathF.Abs(aspect - _fittedAspect) < 1e-4f) || View != _fittedView)
         {
-            _fitted = ArenaFraming.Fit(aspect, Options);
+            _fitted = ArenaFraming.Fit(aspect, Options.Within(View, Width, Height));
             _fittedAspect = aspect;
+            _fittedView = View;
         }
         var shake = Shake.Step(realDelta);
         Pose = _fitted with { Position = _fitted.Position + shake, Target = _fitted.Target + shake * 0.5f };

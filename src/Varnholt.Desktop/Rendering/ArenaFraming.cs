@@ -11,30 +11,41 @@ public readonly record struct CameraPose(Vector3 Position, Vector3 Target, float
 /// <summary>What the camera must keep in view, and the parts of the screen the UI covers.</summary>
 public sealed record FramingOptions
 {
-    /// <summary>Radius of the ground circle that must stay on screen: the spawn circle and a margin for the bodies.</summary>
-    public float Radius { get; init; } = 21f;
+    /// <summary>
+    /// Radius of the ground circle round the hero that must stay in view. Not the whole spawn circle: that far out the
+    /// units would be a few pixels tall; enemies beyond it are shown by markers at the edge of the view.
+    /// </summary>
+    public float Radius { get; init; } = 9.5f;
 
-    /// <summary>Height above the circle that must stay on screen too (tall enemies at the far edge).</summary>
-    public float Height { get; init; } = 2f;
+    /// <summary>Height above the circle that must stay on screen too (a tall enemy at the far edge).</summary>
+    public float Height { get; init; } = 2.5f;
 
     /// <summary>Degrees the camera looks down from the horizontal.</summary>
-    public float Pitch { get; init; } = 41f;
+    public float Pitch { get; init; } = 38f;
 
-    public float FieldOfView { get; init; } = 36f;
+    public float FieldOfView { get; init; } = 30f;
 
-    /// <summary>Shares of the screen height kept clear at the top and bottom (the top bar, the upgrade panels).</summary>
-    public float SafeTop { get; init; } = 0.15f;
+    /// <summary>Shares of the screen height kept clear at the top and bottom (the top bar and status row, the upgrade cards).</summary>
+    public float SafeTop { get; init; } = 0.18f;
 
-    public float SafeBottom { get; init; } = 0.22f;
+    public float SafeBottom { get; init; } = 0.2f;
 
-    /// <summary>Share of the screen width kept clear on each side.</summary>
-    public float SafeSide { get; init; } = 0.02f;
+    /// <summary>Share of the screen width kept clear on each side (cards down the sides).</summary>
+    public float SafeSide { get; init; } = 0.01f;
+
+    /// <summary>These options kept clear of everything outside <paramref name="view"/> on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public FramingOptions Within(Varnholt.Engine.UI.Rect view, int width, int height) => this with
+    {
+        SafeTop = Math.Clamp(view.Y / height, 0f, 0.45f),
+        SafeBottom = Math.Clamp(1f - view.YMax / height, 0f, 0.45f),
+        SafeSide = Math.Clamp(MathF.Max(view.X, width - view.XMax) / width, 0.005f, 0.45f),
+    };
 }
 
 /// <summary>
-/// Frames the arena for a screen shape: the camera looks down at the centre at a fixed angle from the south (−z), as
-/// far back as it must for the whole circle to fit between the UI bands, and aimed so the circle sits in the middle of
-/// them. A narrow window pulls the camera back; a wide one is limited by the height.
+/// Frames the arena for a screen shape: the camera looks down at the hero at a fixed angle from the south (−z), as
+/// far back as it must for the circle round him to fit in the view the HUD leaves, and aimed so the circle sits in the
+/// middle of it. A narrow view pulls the camera back; a wide one is limited by the height.
 /// </summary>
 public static class ArenaFraming
 {

@@ -67,6 +67,31 @@ public sealed class ArenaRenderer : IDisposable
 
     public bool HasArena { get; private set; }
 
+    /// <summary>Enemies in the colour-blind-safe palette, and every actor shaded to stand out for red-green colour blindness.</summary>
+    public bool ColourBlindSafe { get; set; }
+
+    /// <summary>The shade of this frame's actors.</summary>
+    public ActorTone Tone => _batches.Tone;
+
+    private GroundLook? _toneGround;
+    private LightSetup _toneLight;
+    private bool _toneColourBlind;
+
+    // Worked out again only when the ground, its light or the palette changes (a new level, a setting).
+    private ActorTone ToneOf(GroundLook? ground, in LightSetup light)
+    {
+        if (ground is null)
+            return ActorTone.None;
+        if (!ReferenceEquals(ground, _toneGround) || light != _toneLight || ColourBlindSafe != _toneColourBlind)
+        {
+            _toneGround = ground;
+            _toneLight = light;
+            _toneColourBlind = ColourBlindSafe;
+            _batches.Tone = ActorTone.For(ground, light, ColourBlindSafe);
+        }
+        return _batches.Tone;
+    }
+
     /// <summary>Updates the camera and collects the scene; call once per frame before <see cref="Draw"/>.</summary>
     public void Prepare(World world, int width, int height, float realDelta)
     {
@@ -75,6 +100,8 @@ public sealed class ArenaRenderer : IDisposable
         Camera.Update(world, width, height, realDelta);
         HasArena = _scene.Grounds.Count > 0 || _scene.Heroes.Count > 0 || _scene.Enemies.Count > 0;
         Light = LightOf(_scene.Light);
+        _batches.Tone = ToneOf(_scene.Grounds.Count > 0 ? _scene.Grounds[0] : null, Light);
+        _batches.ColourBlindSafe = ColourBlindSafe;
     }
 
     public void Draw(float realDelta)
@@ -108,7 +135,7 @@ public sealed class ArenaRenderer : IDisposable
             for (int i = 0; i < _scene.Grounds.Count; i++)
                 _ground.Draw(_scene.Grounds[i], light, eye, _meshes);
         }
-        _lit.SetLight(light, eye);
+        _lit.SetLight(light, eye, _batches.Tone.RimColour);
         Fill(realDelta);
         LastInstanceCount = _batches.InstanceCount;
         var view = Camera.Raylib;
@@ -167,6 +194,51 @@ public sealed class ArenaRenderer : IDisposable
             WorldDrawer.DrawProjectile(_batches, s.Projectiles[i]);
         for (int i = 0; i < s.Meteors.Count; i++)
             _drawer.DrawMeteor(_batches, s.Meteors[i], dt);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="report"/> how tall the hero and each enemy type in view stand on screen this frame, in
+    /// pixels: the drawn height projected at where each stands, the smallest of a type's living members whose feet
+    /// are in the arena view.
+    /// </summary>
+    public void ReportActors(Layout.LayoutReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        var view = Camera.View;
+        for (int i = 0; i < _scene.Heroes.Count; i++)
+        {
+            var at = _scene.Heroes[i].Transform.Position;
+            if (ProjectedHeight(at, ActorScale.HeroHeight, view, out float px))
+                report.Add(new Layout.ReportedActor("Hero", px));
+        }
+        _smallest.Clear();
+        for (int i = 0; i < _scene.Enemies.Count; i++)
+        {
+            var look = _scene.Enemies[i];
+            var enemy = look.GameObject.GetComponent<Combat.Enemy>();
+            if (enemy is null || enemy.GetStatus != Combat.IDamageable.Status.Alive)
+                continue;
+            if (!ProjectedHeight(look.Transform.Position, ActorScale.DrawnHeight(look), view, out float px))
+                continue;
+            string name = enemy.enemyData.name;
+            if (!_smallest.TryGetValue(name, out float least) || px < least)
+                _smallest[name] = px;
+        }
+        foreach (var (name, px) in _smallest)
+            report.Add(new Layout.ReportedActor(name, px));
+    }
+
+    private readonly SortedDictionary<string, float> _smallest = new(StringComparer.Ordinal);
+
+    private bool ProjectedHeight(Vector3 feet, float height, Varnholt.Engine.UI.Rect view, out float pixels)
+    {
+        pixels = 0f;
+        if (!Camera.TryWorldToScreen(feet, out var bottom, out _) || !view.Contains(bottom))
+            return false;
+        if (!Camera.TryWorldToScreen(feet + new Vector3(0f, height, 0f), out var top, out _))
+            return false;
+        pixels = Vector2.Distance(bottom, top);
+        return true;
     }
 
     public static LightSetup LightOf(SceneLight? light)

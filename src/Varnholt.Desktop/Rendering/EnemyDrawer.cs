@@ -30,8 +30,10 @@ public static partial class EnemyDrawer
         float phase = (RuntimeHelpers.GetHashCode(look) & 1023) / 1024f;
         var pose = PoseOf(animator, phase);
         var transform = look.Transform;
-        var body = pose.ToMatrix(h) * transform.LocalToWorldMatrix;
-        var color = SceneBatches.Flashed(RaylibSpace.ToRaylib(look.color), pose.Flash);
+        float k = ActorScale.ForEnemy(h, w);
+        var body = pose.ToMatrix(h) * Matrix4x4.CreateScale(k) * transform.LocalToWorldMatrix;
+        var tone = b.Tone;
+        var color = SceneBatches.Flashed(tone.Of(Palette.EnemyColour(look, b.ColourBlindSafe)), pose.Flash);
         var dark = SceneBatches.Darker(color, 0.6f);
         bool dying = pose.Topple > 0f;
 
@@ -60,7 +62,7 @@ public static partial class EnemyDrawer
                 b.Opaque.Add(MeshKind.Cylinder, color, 0f, Parts.Standing(w * 0.78f, h * 0.82f, Vector3.Zero) * body);
                 b.Opaque.Add(MeshKind.Dome, color, 0f, Parts.Standing(w * 0.78f, h * 0.3f, new Vector3(0f, h * 0.82f, 0f)) * body);
                 // The shield plate in front, with a boss of steel.
-                b.Opaque.Add(MeshKind.Cube, Palette.Steel, 0f, Parts.Box(new Vector3(w * 0.95f, h * 0.62f, w * 0.1f), new Vector3(0f, h * 0.42f, w * 0.5f)) * body);
+                b.Opaque.Add(MeshKind.Cube, tone.Of(Palette.Steel), 0f, Parts.Box(new Vector3(w * 0.95f, h * 0.62f, w * 0.1f), new Vector3(0f, h * 0.42f, w * 0.5f)) * body);
                 b.Opaque.Add(MeshKind.Cube, dark, 0f, Parts.Box(new Vector3(w * 0.78f, h * 0.48f, w * 0.04f), new Vector3(0f, h * 0.42f, w * 0.56f)) * body);
                 Eyes(b, body, h * 0.86f, w * 0.14f, w * 0.36f, w * 0.12f, Palette.Eye);
                 break;
@@ -78,7 +80,7 @@ public static partial class EnemyDrawer
                 // A cape down the back.
                 b.Opaque.Add(MeshKind.Cube, dark, 0f, Parts.Box(new Vector3(w * 0.8f, h * 0.6f, w * 0.06f), new Vector3(0f, h * 0.38f, -w * 0.44f)) * body);
                 Eyes(b, body, h * 0.85f, w * 0.11f, w * 0.27f, w * 0.09f, BossEye);
-                BossRing(b, transform.Position, w, color, dying);
+                BossRing(b, transform.Position, w * k, color, dying);
                 break;
             case EnemySilhouette.Diamond:
             {
@@ -94,7 +96,7 @@ public static partial class EnemyDrawer
                     b.Opaque.Add(MeshKind.Gem, dark, 0.3f, Parts.Standing(w * 0.22f, w * 0.36f, at) * body);
                 }
                 Eyes(b, body, h * 0.56f + hover, w * 0.12f, w * 0.22f, w * 0.1f, BossEye);
-                BossRing(b, transform.Position, w, color, dying);
+                BossRing(b, transform.Position, w * k, color, dying);
                 break;
             }
             case EnemySilhouette.Wedge:
@@ -115,7 +117,7 @@ public static partial class EnemyDrawer
                 break;
         }
         if (!dying || pose.Sink < 0.3f)
-            b.Shadow(transform.Position, w * 0.7f / (1f + pose.Lift), h);
+            b.Shadow(transform.Position, w * k * 0.7f / (1f + pose.Lift), h * k);
     }
 
     /// <summary>The enemy's pose from its animator's two layers; a body without an animator stands idle.</summary>

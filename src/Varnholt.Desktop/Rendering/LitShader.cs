@@ -6,6 +6,9 @@ namespace Varnholt.Desktop.Rendering;
 /// <summary>The scene's light as the shaders take it: a directional light, an ambient and a distance fog.</summary>
 public readonly record struct LightSetup(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Fog, float FogDensity, float FogStart, Vector3 Sky)
 {
+    /// <summary>Strength of the silhouette's rim at a face seen edge-on.</summary>
+    public const float RimStrength = 0.45f;
+
     /// <summary>A clear midday light, for scenes that bring none.</summary>
     public static LightSetup Default => new(Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.45f)), new Vector3(1f, 0.96f, 0.9f),
         new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.72f, 0.8f, 0.9f), 0.004f, 30f, new Vector3(0.5f, 0.68f, 0.88f));
@@ -34,10 +37,10 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Raylib's own 1×1 white texture, the default diffuse map.</summary>
     public Texture2D WhiteTexture => _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
-    public void SetLight(in LightSetup light, Vector3 viewPosition)
+    public void SetLight(in LightSetup light, Vector3 viewPosition, Vector3 rimColor)
     {
-        _plain.SetLight(light, viewPosition);
-        _masked.SetLight(light, viewPosition);
+        _plain.SetLight(light, viewPosition, rimColor);
+        _masked.SetLight(light, viewPosition, rimColor);
     }
 
     /// <summary>The material to draw a pass with: masked when <paramref name="mask"/> is given.</summary>
@@ -57,7 +60,7 @@ public sealed unsafe class LitShader : IDisposable
 
     private sealed class Program
     {
-        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos;
+        private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _fogStart, _viewPos, _rimColor, _rimStrength;
 
         public Program(string vertex, string fragment)
         {
@@ -70,6 +73,8 @@ public sealed unsafe class LitShader : IDisposable
             _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
             _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _rimColor = Raylib.GetShaderLocation(Shader, "rimColor");
+            _rimStrength = Raylib.GetShaderLocation(Shader, "rimStrength");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             // A shader that fails to compile comes back as Raylib's default one.
@@ -82,8 +87,10 @@ public sealed unsafe class LitShader : IDisposable
 
         public bool IsValid { get; }
 
-        public void SetLight(in LightSetup light, Vector3 viewPosition)
+        public void SetLight(in LightSetup light, Vector3 viewPosition, Vector3 rimColor)
         {
+            Set(_rimColor, rimColor);
+            Raylib.SetShaderValue(Shader, _rimStrength, LightSetup.RimStrength, ShaderUniformDataType.Float);
             Set(_lightDir, RaylibSpace.ToRaylib(light.Direction));
             Set(_lightColor, light.Color);
             Set(_ambient, light.Ambient);

@@ -20,6 +20,12 @@ public sealed class SceneBatches : IDisposable
     /// <summary>Ground-plane shift of a shadow per unit of its caster's height, away from the sun.</summary>
     public Vector2 ShadowLean { get; set; }
 
+    /// <summary>The shade actors take on this frame's ground (see <see cref="ActorTone"/>).</summary>
+    public ActorTone Tone { get; set; } = ActorTone.None;
+
+    /// <summary>Enemies take the colour-blind-safe palette's colours.</summary>
+    public bool ColourBlindSafe { get; set; }
+
     /// <summary>Seconds of real time, for motion that needs no animator (spins, pulses).</summary>
     public float Time { get; set; }
 

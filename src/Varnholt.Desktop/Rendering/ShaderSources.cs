@@ -5,7 +5,8 @@ internal static class ShaderSources
 {
     /// <summary>
     /// Merged solids: the corners arrive already placed in the world, with their normal (not normalised), colour and,
-    /// in x of the second uv, emission; "mvp" is view × projection. The light, rim and fog are worked out per vertex:
+    /// in x of the second uv, emission; "mvp" is view × projection. The rim shades the silhouette's edge towards
+    /// "rimColor" (light on a dark ground, dark on a light one). The light, rim and fog are worked out per vertex:
     /// units are a few dozen pixels tall, and a software renderer pays for every instruction and every interpolated
     /// value of each pixel, so the pixel stage only passes the colour on.
     /// </summary>
@@ -24,6 +25,8 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform float fogStart;
         uniform vec3 viewPos;
+        uniform vec3 rimColor;
+        uniform float rimStrength;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
@@ -38,8 +41,9 @@ internal static class ShaderSources
             // Sky above, bounce below: the ambient alone already shows which way a face points.
             vec3 ambient = ambientColor * (0.65 + 0.45 * n.y);
             float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.35;
-            vec3 lit = albedo * (ambient + lightColor * diffuse) + rim * lightColor * (0.25 + 0.75 * albedo);
+            // The silhouette's edge shades towards the side of the ground it must stand out from.
+            float rim = edge * edge * edge * rimStrength;
+            vec3 lit = mix(albedo * (ambient + lightColor * diffuse), rimColor, rim);
             vec3 color = mix(lit, albedo * 1.15, emission);
             float fog = clamp(fogDensity * max(dist - fogStart, 0.0), 0.0, 1.0) * (1.0 - 0.6 * emission);
             fragColor = vec4(mix(color, fogColor, fog), vertexColor.a);
@@ -186,8 +190,9 @@ internal static class ShaderSources
                 float band = fract(p.x / s);
                 accent = smoothstep(0.46, 0.54, band) * (1.0 - smoothstep(0.96, 1.0, band));
             } else if (pattern == 4) {
+                // Thin veins: seen from close by they must not outshine the units standing on them.
                 float e = veins(p / s);
-                glow = 1.0 - smoothstep(0.02, 0.09, e);
+                glow = (1.0 - smoothstep(0.01, 0.045, e)) * 0.8;
             }
             vec3 albedo = mix(baseColor, accentColor, accent * 0.85);
             albedo *= 0.9 + 0.2 * noise(p * 0.45) + 0.06 * noise(p * 3.1);

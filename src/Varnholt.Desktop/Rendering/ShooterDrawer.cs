@@ -37,61 +37,67 @@ public static class ShooterDrawer
         var animator = model is null ? null : model.GetComponent<Animator>();
         var pose = PoseOf(animator, 0.3f);
         var root = (model is not null ? model.Transform : hero.Transform).LocalToWorldMatrix;
-        var body = pose.ToMatrix(2f) * root;
+        var body = pose.ToMatrix(2f) * Matrix4x4.CreateScale(ActorScale.Hero) * root;
         float kick = -0.16f * pose.Recoil;
 
-        var legs = Palette.HeroDark;
+        // The body's large parts take the ground's shade; trims and skin keep their own colours.
+        var tone = b.Tone;
+        var legs = tone.Of(Palette.HeroDark);
+        var cloth = tone.Of(Palette.HeroCloth);
+        var cape = tone.Of(Palette.HeroCape);
         b.Opaque.Add(MeshKind.Cylinder, legs, 0f, Parts.Standing(0.24f, 0.72f, new Vector3(0.15f, 0f, 0f)) * body);
         b.Opaque.Add(MeshKind.Cylinder, legs, 0f, Parts.Standing(0.24f, 0.72f, new Vector3(-0.15f, 0f, 0f)) * body);
-        b.Opaque.Add(MeshKind.Cylinder, Palette.HeroCloth, 0f, Parts.Standing(0.66f, 0.72f, new Vector3(0f, 0.62f, 0f)) * body);
+        b.Opaque.Add(MeshKind.Cylinder, cloth, 0f, Parts.Standing(0.66f, 0.72f, new Vector3(0f, 0.62f, 0f)) * body);
         b.Opaque.Add(MeshKind.Cylinder, Palette.HeroTrim, 0.1f, Parts.Standing(0.7f, 0.1f, new Vector3(0f, 0.7f, 0f)) * body);
-        b.Opaque.Add(MeshKind.Sphere, Palette.HeroCloth, 0f, Parts.Ball(new Vector3(0.8f, 0.32f, 0.56f), new Vector3(0f, 1.34f, 0f)) * body);
+        b.Opaque.Add(MeshKind.Sphere, cloth, 0f, Parts.Ball(new Vector3(0.8f, 0.32f, 0.56f), new Vector3(0f, 1.34f, 0f)) * body);
         b.Opaque.Add(MeshKind.Sphere, Palette.HeroTrim, 0.1f, Parts.Ball(new Vector3(0.3f, 0.26f, 0.3f), new Vector3(0.38f, 1.38f, 0f)) * body);
         b.Opaque.Add(MeshKind.Sphere, Palette.HeroTrim, 0.1f, Parts.Ball(new Vector3(0.3f, 0.26f, 0.3f), new Vector3(-0.38f, 1.38f, 0f)) * body);
         b.Opaque.Add(MeshKind.Sphere, Palette.HeroSkin, 0f, Parts.Ball(0.42f, new Vector3(0f, 1.66f, 0.02f)) * body);
-        b.Opaque.Add(MeshKind.Dome, Palette.Steel, 0f, Parts.Standing(0.48f, 0.5f, new Vector3(0f, 1.7f, 0f)) * body);
-        b.Opaque.Add(MeshKind.ThinCone, Palette.HeroCape, 0f, Parts.Standing(0.12f, 0.3f, new Vector3(0f, 1.92f, -0.04f)) * body);
+        b.Opaque.Add(MeshKind.Dome, tone.Of(Palette.Steel), 0f, Parts.Standing(0.48f, 0.5f, new Vector3(0f, 1.7f, 0f)) * body);
+        b.Opaque.Add(MeshKind.ThinCone, cape, 0f, Parts.Standing(0.12f, 0.3f, new Vector3(0f, 1.92f, -0.04f)) * body);
         // The cape hangs from the shoulders, swaying a little with the body.
-        var cape = Matrix4x4.CreateScale(0.66f, 1f, 0.05f) * Matrix4x4.CreateRotationX(-0.12f - 0.1f * pose.Recoil)
+        var hang = Matrix4x4.CreateScale(0.66f, 1f, 0.05f) * Matrix4x4.CreateRotationX(-0.12f - 0.1f * pose.Recoil)
             * Matrix4x4.CreateTranslation(0f, 0.88f, -0.3f);
-        b.Opaque.Add(MeshKind.Cube, Palette.HeroCape, 0f, cape * body);
+        b.Opaque.Add(MeshKind.Cube, cape, 0f, hang * body);
 
         // Arms and crossbow, pushed back by each shot; the bolt tip glows until it leaves.
         var arms = Matrix4x4.CreateTranslation(0f, 0f, kick) * body;
-        b.Opaque.Add(MeshKind.Cube, Palette.HeroCloth, 0f, Parts.Box(new Vector3(0.16f, 0.16f, 0.52f), new Vector3(0.26f, 1.28f, 0.28f)) * arms);
-        b.Opaque.Add(MeshKind.Cube, Palette.HeroCloth, 0f, Parts.Box(new Vector3(0.16f, 0.16f, 0.52f), new Vector3(-0.26f, 1.28f, 0.28f)) * arms);
-        b.Opaque.Add(MeshKind.Cube, Palette.Wood, 0f, Parts.Box(new Vector3(0.14f, 0.12f, 0.78f), new Vector3(0f, 1.3f, 0.52f)) * arms);
+        b.Opaque.Add(MeshKind.Cube, cloth, 0f, Parts.Box(new Vector3(0.16f, 0.16f, 0.52f), new Vector3(0.26f, 1.28f, 0.28f)) * arms);
+        b.Opaque.Add(MeshKind.Cube, cloth, 0f, Parts.Box(new Vector3(0.16f, 0.16f, 0.52f), new Vector3(-0.26f, 1.28f, 0.28f)) * arms);
+        b.Opaque.Add(MeshKind.Cube, tone.Of(Palette.Wood), 0f, Parts.Box(new Vector3(0.14f, 0.12f, 0.78f), new Vector3(0f, 1.3f, 0.52f)) * arms);
         var bow = Matrix4x4.CreateScale(1f, 0.07f, 0.08f) * Matrix4x4.CreateRotationY(0f) * Matrix4x4.CreateTranslation(0f, 1.33f, 0.82f);
         b.Opaque.Add(MeshKind.Cube, Palette.Steel, 0f, bow * arms);
         float charge = pose.Recoil > 0.05f ? 0.3f : 1f;
         b.Glow.Add(MeshKind.SmallSphere, new Color(Palette.HeroBolt.R, Palette.HeroBolt.G, Palette.HeroBolt.B, (byte)(charge * 220)), 1f,
             Parts.Ball(0.16f, HeroFactory.MuzzleLocalPosition) * arms);
 
-        b.Shadow(hero.Transform.Position, 0.62f, 2f);
+        b.Shadow(hero.Transform.Position, 0.62f * ActorScale.Hero, 2f * ActorScale.Hero);
     }
 
     public static void DrawTurret(SceneBatches b, Turret turret)
     {
-        var root = turret.Transform.LocalToWorldMatrix;
+        var tone = b.Tone;
+        var grow = Matrix4x4.CreateScale(ActorScale.Turret);
+        var root = grow * turret.Transform.LocalToWorldMatrix;
         // The base stands still; only the model turns.
-        b.Opaque.Add(MeshKind.Cylinder, Palette.Stone, 0f, Parts.Standing(1.3f, 0.34f, Vector3.Zero) * root);
-        b.Opaque.Add(MeshKind.Cylinder, Palette.StoneDark, 0f, Parts.Standing(1.42f, 0.1f, Vector3.Zero) * root);
-        b.Opaque.Add(MeshKind.Cylinder, Palette.StoneDark, 0f, Parts.Standing(1.0f, 0.06f, new Vector3(0f, 0.34f, 0f)) * root);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.Stone), 0f, Parts.Standing(1.3f, 0.34f, Vector3.Zero) * root);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.StoneDark), 0f, Parts.Standing(1.42f, 0.1f, Vector3.Zero) * root);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.StoneDark), 0f, Parts.Standing(1.0f, 0.06f, new Vector3(0f, 0.34f, 0f)) * root);
 
         var modelTransform = turret.model;
-        var modelMatrix = modelTransform is not null && EngineObject.IsAlive(modelTransform) ? modelTransform.LocalToWorldMatrix : root;
+        var modelMatrix = modelTransform is not null && EngineObject.IsAlive(modelTransform) ? grow * modelTransform.LocalToWorldMatrix : root;
         var pose = PoseOf(turret.animator, 0.7f);
         var model = pose.ToMatrix(1f) * modelMatrix;
-        b.Opaque.Add(MeshKind.Cylinder, Palette.DarkSteel, 0f, Parts.Standing(0.86f, 0.22f, new Vector3(0f, 0.38f, 0f)) * model);
-        b.Opaque.Add(MeshKind.Cube, Palette.Steel, 0f, Parts.Box(new Vector3(0.72f, 0.42f, 0.78f), new Vector3(0f, 0.8f, -0.05f)) * model);
-        b.Opaque.Add(MeshKind.Cube, Palette.HeroCloth, 0f, Parts.Box(new Vector3(0.74f, 0.08f, 0.8f), new Vector3(0f, 1.0f, -0.05f)) * model);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.DarkSteel), 0f, Parts.Standing(0.86f, 0.22f, new Vector3(0f, 0.38f, 0f)) * model);
+        b.Opaque.Add(MeshKind.Cube, tone.Of(Palette.Steel), 0f, Parts.Box(new Vector3(0.72f, 0.42f, 0.78f), new Vector3(0f, 0.8f, -0.05f)) * model);
+        b.Opaque.Add(MeshKind.Cube, tone.Of(Palette.HeroCloth), 0f, Parts.Box(new Vector3(0.74f, 0.08f, 0.8f), new Vector3(0f, 1.0f, -0.05f)) * model);
         var barrel = Matrix4x4.CreateTranslation(0f, 0f, -0.22f * pose.Recoil) * model;
-        b.Opaque.Add(MeshKind.Cylinder, Palette.DarkSteel, 0f, Parts.Forward(0.26f, 0.72f, new Vector3(0f, 0.88f, 0.12f)) * barrel);
-        b.Opaque.Add(MeshKind.Cylinder, Palette.Steel, 0f, Parts.Forward(0.34f, 0.12f, new Vector3(0f, 0.88f, 0.74f)) * barrel);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.DarkSteel), 0f, Parts.Forward(0.26f, 0.72f, new Vector3(0f, 0.88f, 0.12f)) * barrel);
+        b.Opaque.Add(MeshKind.Cylinder, tone.Of(Palette.Steel), 0f, Parts.Forward(0.34f, 0.12f, new Vector3(0f, 0.88f, 0.74f)) * barrel);
         float lamp = pose.Recoil > 0.05f ? 1f : 0.55f;
         b.Glow.Add(MeshKind.SmallSphere, new Color(Palette.TurretShell.R, Palette.TurretShell.G, Palette.TurretShell.B, (byte)(lamp * 220)), 1f,
             Parts.Ball(0.14f, new Vector3(0f, 1.1f, -0.25f)) * model);
 
-        b.Shadow(turret.Transform.Position, 0.8f, 1.1f);
+        b.Shadow(turret.Transform.Position, 0.8f * ActorScale.Turret, 1.1f * ActorScale.Turret);
     }
 }

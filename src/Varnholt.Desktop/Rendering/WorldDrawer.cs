@@ -61,7 +61,8 @@ public sealed class WorldDrawer
         var color = hero ? Palette.HeroBolt : Palette.TurretShell;
         float size = hero ? 0.34f : 0.3f;
         b.Glow.Add(MeshKind.SmallSphere, color, 1f, Parts.Ball(size * 1.8f, position));
-        b.Opaque.Add(MeshKind.TinySphere, new Color((byte)255, (byte)250, (byte)235, (byte)255), 1f, Parts.Ball(size * 0.7f, position));
+        // The core is solid: on a light ground, where a glow hardly shows, it is shaded dark.
+        b.Opaque.Add(MeshKind.TinySphere, b.Tone.Of(Palette.ShotCore), b.Tone.LightActors ? 1f : 0.2f, Parts.Ball(size * 0.7f, position));
         // The trail: a cone of light behind the shot, pointing back along its flight.
         var forward = t.Forward;
         if (forward.LengthSquared() > 1e-6f && projectile.Velocity > 0f)

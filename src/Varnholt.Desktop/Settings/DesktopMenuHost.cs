@@ -5,8 +5,8 @@ namespace Varnholt.Desktop.Settings;
 
 /// <summary>
 /// The window's settings as rows of the game's menus, in their groups: sound (volumes and mute, or "no audio device"
-/// where the machine has none), video (full screen, vertical sync, frame rate) and accessibility (UI scale, screen
-/// shake, damage numbers). Each change goes through the window's own settings, which apply and save it.
+/// where the machine has none), video (full screen, vertical sync, frame rate, smooth edges) and accessibility (UI
+/// scale, screen shake, damage numbers, the colour-blind-safe colours). Each change goes through the window's own settings, which apply and save it.
 /// </summary>
 public sealed class DesktopMenuHost : IMenuHost
 {
@@ -40,10 +40,13 @@ public sealed class DesktopMenuHost : IMenuHost
             new(SettingsGroup.Video, "Vertical sync", () => OnOff(S.Vsync), _ => Set(S with { Vsync = !S.Vsync })),
             new(SettingsGroup.Video, "Frame rate", () => S.FrameRateCap > 0 ? S.FrameRateCap.ToString(CultureInfo.CurrentCulture) + " fps" : "display",
                 step => Set(S with { FrameRateCap = StepFrameRateCap(S.FrameRateCap, step) })),
+            new(SettingsGroup.Video, "Smooth edges", () => OnOff(S.SmoothEdges), _ => Set(S with { SmoothEdges = !S.SmoothEdges })),
             new(SettingsGroup.Accessibility, "UI scale", () => S.UiScale.ToString("0.0#", CultureInfo.CurrentCulture) + "x",
                 step => Set(S with { UiScale = StepUiScale(S.UiScale, step) }), stepped: true),
             new(SettingsGroup.Accessibility, "Screen shake", () => OnOff(S.ScreenShake), _ => Set(S with { ScreenShake = !S.ScreenShake })),
             new(SettingsGroup.Accessibility, "Damage numbers", () => OnOff(S.DamageNumbers), _ => Set(S with { DamageNumbers = !S.DamageNumbers })),
+            new(SettingsGroup.Accessibility, "Colours", () => S.ColourBlindPalette ? "colour-blind safe" : "standard",
+                _ => Set(S with { ColourBlindPalette = !S.ColourBlindPalette })),
         ];
     }
 

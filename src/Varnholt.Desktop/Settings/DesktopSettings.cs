@@ -7,7 +7,7 @@ namespace Varnholt.Desktop.Settings;
 /// </summary>
 public sealed record DesktopSettings
 {
-    public const float MinUiScale = 0.5f;
+    public const float MinUiScale = 0.75f;
     public const float MaxUiScale = 2f;
     public const int MinFrameRateCap = 30;
     public const int MaxFrameRateCap = 500;
@@ -40,6 +40,12 @@ public sealed record DesktopSettings
     public bool ScreenShake { get; set; } = true;
 
     public bool DamageNumbers { get; set; } = true;
+
+    /// <summary>Smooths the jagged edges of the arena's models (see docs/performance.md for what it costs).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Enemy colours that stay apart with red-green colour blindness, and a shading that keeps them readable for it.</summary>
+    public bool ColourBlindPalette { get; set; }
 
     /// <summary>The game speed the player last chose: 1, 2 or 3 times.</summary>
     public int GameSpeed { get; set; } = 1;

@@ -11,13 +11,14 @@ namespace Varnholt.Desktop.UiRendering;
 /// allowed, a press on the close button or anywhere off the card closes it, a press on the card counts as a click on
 /// the ad, and nothing reaches the game. (Esc, Enter, Space and the gamepad's buttons close it through the ad service.)
 /// </summary>
-public sealed class AdOverlayView
+public sealed class AdOverlayView : Layout.ILayoutSource
 {
     public const string GoOnLine = "Press Enter, Space or Esc, any gamepad button, or click to go on";
 
     private readonly TextCache _texts = new(64);
     private readonly Utf8TextBuffer _countdown = new(128);
     private bool _wasDown;
+    private bool _drawn;
 
     /// <summary>The card and its close button for a screen of the given size (pixels).</summary>
     public static (Rectangle Card, Rectangle Close) Layout(int width, int height)
@@ -49,9 +50,21 @@ public sealed class AdOverlayView
         return true;
     }
 
+    /// <summary>The ad's card as "ad" and its close button in it, while the ad shows; it dims the whole window.</summary>
+    public bool Report(Layout.LayoutReport report, int width, int height)
+    {
+        if (!_drawn)
+            return false;
+        var (card, close) = Layout(width, height);
+        report.Add(new Layout.ReportedElement("ad", new Engine.UI.Rect(card.X, card.Y, card.Width, card.Height), null));
+        report.Add(new Layout.ReportedElement("ad-close", new Engine.UI.Rect(close.X, close.Y, close.Width, close.Height), "ad"));
+        return true;
+    }
+
     public void Draw(IAdScreen? overlay, TextPainter text, int width, int height, Vector2 pointer)
     {
-        if (overlay is null || !overlay.IsShowing)
+        _drawn = overlay is not null && overlay.IsShowing;
+        if (overlay is null || !_drawn)
             return;
         var (card, close) = Layout(width, height);
         var font = text.Font;

@@ -22,6 +22,7 @@ public sealed class TextPainter
         public float Width, Height, Scale, FontSize;
         public int FontId;
         public bool Wrap;
+        public bool Shrink;
         public TextAnchor Anchor;
         public readonly List<TextSegment> Segments = new(2);
         public int[] Offsets = [];
@@ -58,7 +59,7 @@ public sealed class TextPainter
     {
         var cached = _cache.GetOrCreateValue(text);
         if (cached.Version != text.Version || cached.Width != rect.Width || cached.Height != rect.Height || cached.Scale != scale
-            || cached.FontSize != text.FontSize || cached.FontId != (int)_font.Texture.Id || cached.Wrap != text.Wrap || cached.Anchor != text.Alignment)
+            || cached.FontSize != text.FontSize || cached.FontId != (int)_font.Texture.Id || cached.Wrap != text.Wrap || cached.Shrink != text.ShrinkToFit || cached.Anchor != text.Alignment)
             Relayout(text, rect, scale, cached);
         if (cached.Segments.Count == 0)
             return;
@@ -87,6 +88,19 @@ public sealed class TextPainter
         TextDrawing.Draw(_font, text, at, size, 0f, color);
     }
 
+    /// <summary>One line from a reusable buffer, centred on <paramref name="centre"/>, with a dark outline all round.</summary>
+    public void DrawOutlined(Utf8TextBuffer text, Vector2 centre, float size, RColor color, RColor outline)
+    {
+        var extent = TextDrawing.Measure(_font, text, size, 0f);
+        var at = new Vector2(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - extent.Y * 0.5f));
+        float d = MathF.Max(1f, MathF.Round(size * 0.08f));
+        TextDrawing.Draw(_font, text, at + new Vector2(-d, -d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(d, -d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(-d, d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at + new Vector2(d, d), size, 0f, outline);
+        TextDrawing.Draw(_font, text, at, size, 0f, color);
+    }
+
     private void Relayout(Engine.UI.Text text, Rect rect, float scale, Cached cached)
     {
         ReadOnlySpan<char> plain;
@@ -104,7 +118,14 @@ public sealed class TextPainter
             plain = text.PlainText;
             runs = text.Runs;
         }
-        TextLayout.Layout(plain, runs, text.FontSize, scale, rect.Width, rect.Height, text.Alignment, text.Wrap, _metrics, cached.Segments);
+        var (w, h) = TextLayout.Layout(plain, runs, text.FontSize, scale, rect.Width, rect.Height, text.Alignment, text.Wrap, _metrics, cached.Segments);
+        // Too big for its box: smaller until it fits (a wrapped text may break differently at the smaller size).
+        float fitted = scale;
+        for (int i = 0; i < 4 && text.ShrinkToFit && (w > rect.Width + 0.5f || h > rect.Height + 0.5f) && w > 0f && h > 0f; i++)
+        {
+            fitted *= MathF.Min(rect.Width / w, rect.Height / h) * 0.98f;
+            (w, h) = TextLayout.Layout(plain, runs, text.FontSize, fitted, rect.Width, rect.Height, text.Alignment, text.Wrap, _metrics, cached.Segments);
+        }
         int total = 0;
         for (int i = 0; i < cached.Segments.Count; i++)
             total += s_utf8.GetByteCount(plain.Slice(cached.Segments[i].Start, cached.Segments[i].Length)) + 1;
@@ -127,6 +148,7 @@ public sealed class TextPainter
         cached.FontSize = text.FontSize;
         cached.FontId = (int)_font.Texture.Id;
         cached.Wrap = text.Wrap;
+        cached.Shrink = text.ShrinkToFit;
         cached.Anchor = text.Alignment;
     }
 

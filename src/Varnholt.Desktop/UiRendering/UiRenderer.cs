@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Varnholt.Combat;
 using Varnholt.Desktop.Rendering;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
@@ -68,10 +69,17 @@ public sealed class UiRenderer : IDisposable
     {
         var t = canvas.Transform;
         var centre = t.Position;
+        // An enemy's bar hangs over its head as drawn, which may be taller than the game's body.
+        var lift = Vector3.Zero;
+        if (t.Parent is { } parent && parent.GameObject.GetComponent<EnemyLook>() is { } look)
+        {
+            float hungAt = centre.Y - parent.Position.Y;
+            lift.Y = ActorScale.BarHeight(look, hungAt, t.LocalScale.Y) - hungAt;
+        }
         pixels = 0f;
-        if (!camera.TryWorldToScreen(centre, out origin, out _))
+        if (!camera.TryWorldToScreen(centre + lift, out origin, out _))
             return false;
-        if (!camera.TryWorldToScreen(t.TransformPoint(Vector3.UnitX), out var right, out _))
+        if (!camera.TryWorldToScreen(t.TransformPoint(Vector3.UnitX) + lift, out var right, out _))
             return false;
         // The canvas's own scale is in the distance: a boss's larger bar comes from the game.
         pixels = Vector2.Distance(origin, right);

@@ -16,6 +16,9 @@ public struct FloatingNumber
 
     public readonly FloatingNumberHandle Handle => new(Id);
 
+    /// <summary>The transform the number follows, if any.</summary>
+    public readonly Transform? Target => Follow;
+
     /// <summary>The value spawned.</summary>
     public float Value { readonly get; internal set; }
 

@@ -11,6 +11,9 @@ public sealed class FloatingNumberStyle : DataAsset, IAssetLoaded
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Shown before the number, such as "+" for gold gained.</summary>
+    public string Prefix { get; set; } = "";
+
     /// <summary>Height of the digits in world units at a scale of 1.</summary>
     public float Size { get; set; } = 0.5f;
 

@@ -46,6 +46,19 @@ public sealed class Canvas : Behaviour
         set => _renderMode = value;
     }
 
+    /// <summary>
+    /// Screen pixels per canvas unit to use instead of fitting the reference resolution and applying the player's UI
+    /// scale; 0 (the default) fits. A layout that works out its own scale (and clamps it to what fits) sets it.
+    /// </summary>
+    public float ScaleOverride
+    {
+        get => _scaleOverride;
+        set => _scaleOverride = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    [SerializeField]
+    private float _scaleOverride;
+
     /// <summary>Screen pixels per canvas unit from the last layout (1 for world-space canvases).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

@@ -9,6 +9,8 @@ namespace Varnholt.Engine.UI;
 /// <para>The anchors mark a box in the parent (a point when min equals max); <see cref="SizeDelta"/> is the size
 /// beyond that box; the <see cref="Pivot"/> (0..1 inside this rectangle) sits at the box's pivot point moved by
 /// <see cref="AnchoredPosition"/>.</para>
+/// <para>The object's transform scale (its x scale, for both axes) scales the rectangle and everything under it about
+/// the pivot, text sizes included: a panel drawn smaller to fit keeps its own layout.</para>
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -57,7 +59,7 @@ public sealed class RectTransform : Component
         set => _sizeDelta = value;
     }
 
-    /// <summary>The rectangle in canvas units from the last layout pass (origin: the canvas's top-left corner).</summary>
+    /// <summary>The rectangle in canvas units from the last layout pass (origin: the canvas's top-left corner), scales included.</summary>
     public Rect Rect { get; internal set; }
 
     /// <summary>The rectangle in screen pixels from the last layout pass (screen-space canvases).</summary>

@@ -43,6 +43,9 @@ public sealed class Text : Graphic
     [SerializeField]
     private bool _wrap;
 
+    [SerializeField]
+    private bool _shrinkToFit;
+
     private readonly List<TextRun> _runs = new(1);
     private string _plain = "";
     private bool _parsed;
@@ -154,6 +157,13 @@ public sealed class Text : Graphic
     {
         get => _wrap;
         set => _wrap = value;
+    }
+
+    /// <summary>Draw the text smaller when it would not fit its rectangle at its size (a long number in a narrow box).</summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => _shrinkToFit = value;
     }
 
     /// <summary>Counts changes of what is shown, so a renderer can keep encoded text until it changes.</summary>

@@ -49,6 +49,15 @@ public static class UiFactory
         return component.GameObject.GetRectTransform();
     }
 
+    /// <summary>Names <paramref name="go"/> as an element of the screen's layout (see <see cref="LayoutElement"/>); returns it.</summary>
+    public static GameObject NameElement(this GameObject go, string elementName)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var element = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        element.ElementName = elementName;
+        return go;
+    }
+
     /// <summary>An empty UI object filling its parent (a container, a panel's root).</summary>
     public static GameObject CreateUiObject(this GameObject parent, string name)
     {

@@ -13,6 +13,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new(64);
+    private readonly List<LayoutElementInfo> _elements = new(128);
     private int _screenItemCount;
 
     internal UiSystem(World world)
@@ -35,6 +36,12 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The widgets of screen-space canvases, bottom first.</summary>
     public ReadOnlySpan<UiDrawItem> ScreenDrawItems => CollectionsMarshal.AsSpan(_items)[.._screenItemCount];
+
+    /// <summary>
+    /// The named elements (<see cref="LayoutElement"/>) shown by screen canvases as of the last layout, in drawing
+    /// order; each names its parent by index into this list, or −1. Elements faded out wholly are left out.
+    /// </summary>
+    public ReadOnlySpan<LayoutElementInfo> LayoutElements => CollectionsMarshal.AsSpan(_elements);
 
     /// <summary>The widgets of world-space canvases, each with its <see cref="UiDrawItem.Canvas"/> to place it.</summary>
     public ReadOnlySpan<UiDrawItem> WorldDrawItems => CollectionsMarshal.AsSpan(_items)[_screenItemCount..];
@@ -60,6 +67,7 @@ public sealed class UiSystem : IFrameSystem
     {
         SortCanvases();
         _items.Clear();
+        _elements.Clear();
         var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
         bool worldStarted = false;
         for (int i = 0; i < _canvases.Count; i++)
@@ -123,21 +131,27 @@ public sealed class UiSystem : IFrameSystem
         }
         else
         {
-            scale = Canvas.ComputeScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            scale = canvas.ScaleOverride > 0f
+                ? canvas.ScaleOverride
+                : Canvas.ComputeScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight) * _world.Screen.UiScale;
             rect = new Rect(0f, 0f, screen.X / scale, screen.Y / scale);
         }
         canvas.ScaleFactor = scale;
         canvas.Rect = rect;
         if (go.ActiveInHierarchy)
-            Visit(go, canvas, rect, scale, 1f, true, !worldSpace, true);
+            Visit(go, canvas, rect, scale, Vector2.Zero, 1f, 1f, true, !worldSpace, true, -1);
     }
 
-    private void Visit(GameObject go, Canvas canvas, Rect parentRect, float scale, float alpha, bool interactable, bool blocks, bool isRoot)
+    // A subtree scaled by its transform is laid out in its own units and mapped into the canvas: canvas point = offset +
+    // local point × factor (the identity above any scaled object).
+    private void Visit(GameObject go, Canvas canvas, Rect parentRect, float scale, Vector2 offset, float factor, float alpha,
+        bool interactable, bool blocks, bool isRoot, int element)
     {
         if (!go.ActiveSelf || go.Destroyed)
             return;
         var comps = go.Components;
         RectTransform? rt = null;
+        LayoutElement? named = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -145,6 +159,8 @@ public sealed class UiSystem : IFrameSystem
                 continue;
             if (c is RectTransform r)
                 rt = r;
+            else if (c is LayoutElement e)
+                named = e;
             else if (c is CanvasGroup g && g.Enabled)
             {
                 alpha *= g.Alpha;
@@ -153,12 +169,26 @@ public sealed class UiSystem : IFrameSystem
             }
         }
         var rect = isRoot || rt is null ? parentRect : rt.ComputeRect(parentRect);
+        if (!isRoot && rt is not null && UniformScale(go) is float k && k != 1f)
+        {
+            // Scaled about the pivot, with everything under it.
+            var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y);
+            offset += pivot * ((1f - k) * factor);
+            factor *= k;
+        }
+        var canvasRect = new Rect(offset.X + rect.X * factor, offset.Y + rect.Y * factor, rect.Width * factor, rect.Height * factor);
+        var drawRect = canvasRect.Scaled(scale);
         if (rt is not null)
         {
-            rt.Rect = rect;
-            rt.ScreenRect = rect.Scaled(scale);
+            rt.Rect = canvasRect;
+            rt.ScreenRect = drawRect;
         }
-        var drawRect = rect.Scaled(scale);
+        float drawScale = scale * factor;
+        if (named is not null && alpha > 0f && canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+        {
+            _elements.Add(new LayoutElementInfo(named, drawRect, element, canvas));
+            element = _elements.Count - 1;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -168,7 +198,7 @@ public sealed class UiSystem : IFrameSystem
             {
                 var color = graphic.Color;
                 color = color with { A = color.A * alpha };
-                _items.Add(new UiDrawItem(graphic, canvas, drawRect, color, scale)
+                _items.Add(new UiDrawItem(graphic, canvas, drawRect, color, drawScale)
                 {
                     BaseColor = color,
                     Raycast = blocks && graphic.RaycastTarget,
@@ -181,7 +211,14 @@ public sealed class UiSystem : IFrameSystem
         }
         var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i].GameObject, canvas, rect, scale, alpha, interactable, blocks, false);
+            Visit(children[i].GameObject, canvas, rect, scale, offset, factor, alpha, interactable, blocks, false, element);
+    }
+
+    /// <summary>A screen widget's scale: its transform's x scale, used for both axes; none when it is not a usable number.</summary>
+    private static float? UniformScale(GameObject go)
+    {
+        float k = go.Transform.LocalScale.X;
+        return float.IsFinite(k) && k > 1e-4f ? k : null;
     }
 
     private void ApplyTints()

@@ -184,7 +184,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
             return;
         float before = healthComponent.Health;
         if (before > 0)
-            EnemyHooks.Of(World).DamageNumberAt?.Invoke(Transform.Position + Vector3.UnitY, value, Transform);
+            EnemyHooks.Of(World).DamageNumberAt?.Invoke(Transform.Position + new Vector3(0f, EnemyHooks.DamageNumberHeight, 0f), value, Transform);
         healthComponent.TakeDamage(value);
         if (before > 0)
         {
@@ -207,7 +207,9 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     {
         if (enemyCanvas is not null)
             EnemyHooks.Of(World).HealthBars?.Release(enemyCanvas);
+        double before = GameManager.Gold;
         (GameManager.instance ?? throw new InvalidOperationException("an enemy's bounty needs the game state")).IncreaseGold(enemyData.deathBountyGold);
+        EnemyHooks.Of(World).BountyPaidAt?.Invoke(Transform.Position, GameManager.Gold - before);
         enemyCanvas = null;
         animator?.SetTrigger(DIE);
         StartUnheldCoroutine(dieSequence.Restart());

@@ -20,11 +20,17 @@ public sealed class EnemyHooks
     /// <summary>The health-bar pool: hands out a bar above an enemy and takes it back.</summary>
     public IEnemyHealthBarPool? HealthBars { get; set; }
 
+    /// <summary>Height over the enemy's origin its hits' numbers are spawned at.</summary>
+    public const float DamageNumberHeight = 1f;
+
     /// <summary>Spawns a floating damage number: world position, damage of the hit, transform to follow.</summary>
     public Action<Vector3, float, Transform>? DamageNumberAt { get; set; }
 
     /// <summary>Plays a death effect at a world position.</summary>
     public Action<Vector3>? DeathEffectAt { get; set; }
+
+    /// <summary>Shows the gold a kill paid (after the income factor) where the enemy fell.</summary>
+    public Action<Vector3, double>? BountyPaidAt { get; set; }
 }
 
 /// <summary>A health bar hanging over one enemy from its first hit until its death.</summary>

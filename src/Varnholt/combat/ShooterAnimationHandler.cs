@@ -72,13 +72,13 @@ public abstract class ShooterAnimationHandler : Behaviour
     private void BoostHandler_OnBoostStarted()
     {
         if (ShooterWeapon is { } weapon)
-            SetAttackAnimationMultiplier(weapon.boostedAttackSpeed + AttackSpeedBonus);
+            SetAttackAnimationMultiplier(weapon.AttackFactor(true, AttackSpeedBonus));
     }
 
     private void BoostHandler_OnBoostEnded()
     {
         if (ShooterWeapon is { } weapon)
-            SetAttackAnimationMultiplier(weapon.defaultAttackSpeed + AttackSpeedBonus);
+            SetAttackAnimationMultiplier(weapon.AttackFactor(false, AttackSpeedBonus));
     }
 
     private static float AttackSpeedBonus => UpgradeManager.instance?.attackSpeedUpgrade.Multiplier ?? 0f;

@@ -45,8 +45,17 @@ public sealed class Weapon : DataAsset, IAssetLoaded
         if (projectile is null)
             return;
         float bonus = UpgradeManager.instance?.damageUpgrade.Multiplier ?? 0f;
-        projectile.Fire(muzzle, target, projectileVelocity, damage + bonus, source);
+        projectile.Fire(muzzle, target, projectileVelocity, ShotDamage(bonus), source);
     }
+
+    /// <summary>What one shot carries with the damage track's <paramref name="bonus"/>: the weapon's damage plus it.</summary>
+    public float ShotDamage(float bonus) => damage + bonus;
+
+    /// <summary>
+    /// The factor the shooter's attack clip plays at ("AttackSpeedMultiplier"): the weapon's default or boosted speed
+    /// plus the attack-speed track's <paramref name="bonus"/>.
+    /// </summary>
+    public float AttackFactor(bool boosted, float bonus) => (boosted ? boostedAttackSpeed : defaultAttackSpeed) + bonus;
 
     /// <summary>The weapon asset at "Weapons/<paramref name="name"/>".</summary>
     public static Weapon Load(World world, string name) => world.Resources.Load<Weapon>(ResourceFolder + name);

@@ -93,9 +93,12 @@ public sealed class GameManager : Behaviour
     /// <summary>Adds <paramref name="value"/> times the income factor (1 + the income track's multiplier, in single precision), floored.</summary>
     public void IncreaseGold(double value)
     {
-        float factor = UpgradeManager.instance!.incomeUpgrade.Multiplier + 1f;
+        float factor = IncomeFactor(UpgradeManager.instance!.incomeUpgrade.Multiplier);
         SetGoldFloored(Gold + (double)factor * value);
     }
+
+    /// <summary>What every gold gain is multiplied by at the income track's <paramref name="multiplier"/> (the sum taken in single precision).</summary>
+    public static float IncomeFactor(float multiplier) => multiplier + 1f;
 
     public void DecreaseGold(double value) => SetGoldFloored(Gold - value);
 

@@ -130,7 +130,8 @@ public static partial class EnvironmentVariants
         var root = Root(Autumn);
         Ground(root, new Color(0.22f, 0.15f, 0.1f), new Color(0.18f, 0.12f, 0.08f), GroundPattern.Plain,
             ring: new Color(0.95f, 0.75f, 0.35f, 0.6f), platform: new Color(0.26f, 0.22f, 0.18f));
-        Light(root, pitch: 28f, yaw: 150f, color: new Color(1f, 0.86f, 0.62f), intensity: 1.05f,
+        // The sun behind the camera, so that the sides of the units the camera sees are lit against the dark loam.
+        Light(root, pitch: 28f, yaw: 20f, color: new Color(1f, 0.86f, 0.62f), intensity: 1.05f,
             ambient: new Color(0.48f, 0.4f, 0.32f), sky: new Color(0.85f, 0.7f, 0.5f), fog: new Color(0.78f, 0.66f, 0.5f), fogDensity: 0.009f);
         var props = root.CreateChild("Props");
         var rng = new Random(909);

@@ -36,12 +36,13 @@ public static partial class EnvironmentVariants
         (Citadel, BuildCitadel),
     ];
 
-    /// <summary>Green lawn, leafy trees, grey boulders and flowers under a high noon sun.</summary>
+    /// <summary>Deep green lawn, leafy trees, grey boulders and flowers under a high noon sun.</summary>
     public static GameObject BuildMeadow()
     {
         var root = Root(Meadow);
-        Ground(root, new Color(0.34f, 0.56f, 0.25f), new Color(0.3f, 0.5f, 0.22f), GroundPattern.Stripes,
-            ring: new Color(0.85f, 0.78f, 0.55f, 0.6f), platform: new Color(0.62f, 0.6f, 0.55f));
+        // A deep green, so that the bright units stand out from it.
+        Ground(root, new Color(0.15f, 0.29f, 0.11f), new Color(0.13f, 0.25f, 0.095f), GroundPattern.Stripes,
+            ring: new Color(0.85f, 0.78f, 0.55f, 0.6f), platform: new Color(0.24f, 0.23f, 0.22f));
         Light(root, pitch: 55f, yaw: 30f, color: new Color(1f, 0.96f, 0.88f), intensity: 1.05f,
             ambient: new Color(0.45f, 0.5f, 0.55f), sky: new Color(0.53f, 0.76f, 0.95f), fog: new Color(0.75f, 0.85f, 0.95f), fogDensity: 0.004f);
         var props = root.CreateChild("Props");
@@ -62,14 +63,15 @@ public static partial class EnvironmentVariants
         return root;
     }
 
-    /// <summary>Sand under a low orange sun: sandstone pillars, cacti and long dunes.</summary>
+    /// <summary>Pale sand under a warm afternoon sun: sandstone pillars, cacti and long dunes.</summary>
     public static GameObject BuildDunes()
     {
         var root = Root(Dunes);
-        Ground(root, new Color(0.87f, 0.74f, 0.5f), new Color(0.8f, 0.65f, 0.42f), GroundPattern.Rings,
-            ring: new Color(0.6f, 0.35f, 0.2f, 0.6f), platform: new Color(0.7f, 0.5f, 0.35f));
-        Light(root, pitch: 22f, yaw: -60f, color: new Color(1f, 0.8f, 0.58f), intensity: 1.15f,
-            ambient: new Color(0.55f, 0.45f, 0.35f), sky: new Color(0.96f, 0.76f, 0.5f), fog: new Color(0.95f, 0.82f, 0.62f), fogDensity: 0.008f);
+        // Pale sand and pale paving, so that the units, shaded dark on it, stand out.
+        Ground(root, new Color(0.96f, 0.87f, 0.66f), new Color(0.92f, 0.82f, 0.6f), GroundPattern.Rings,
+            ring: new Color(0.6f, 0.35f, 0.2f, 0.6f), platform: new Color(0.93f, 0.86f, 0.74f));
+        Light(root, pitch: 34f, yaw: -60f, color: new Color(1f, 0.8f, 0.58f), intensity: 1.2f,
+            ambient: new Color(0.62f, 0.55f, 0.45f), sky: new Color(0.96f, 0.76f, 0.5f), fog: new Color(0.95f, 0.82f, 0.62f), fogDensity: 0.008f);
         var props = root.CreateChild("Props");
         var rng = new Random(202);
         Ring(props, rng, 8, 26f, 40f, (parent, name, pos, s) =>
@@ -95,7 +97,7 @@ public static partial class EnvironmentVariants
     {
         var root = Root(Frost);
         Ground(root, new Color(0.9f, 0.93f, 0.97f), new Color(0.72f, 0.83f, 0.93f), GroundPattern.Checker,
-            ring: new Color(0.35f, 0.55f, 0.8f, 0.6f), platform: new Color(0.6f, 0.68f, 0.78f));
+            ring: new Color(0.35f, 0.55f, 0.8f, 0.6f), platform: new Color(0.78f, 0.84f, 0.92f));
         Light(root, pitch: 35f, yaw: 140f, color: new Color(0.82f, 0.9f, 1f), intensity: 0.95f,
             ambient: new Color(0.55f, 0.62f, 0.75f), sky: new Color(0.72f, 0.8f, 0.9f), fog: new Color(0.85f, 0.9f, 0.96f), fogDensity: 0.014f);
         var props = root.CreateChild("Props");

@@ -16,6 +16,7 @@ public static class WorldFeedbackFactory
         ArgumentNullException.ThrowIfNull(store);
         store.RegisterTemplate(EnemyCanvasPooler.TEMPLATE_PATH, _ => CreateEnemyCanvasTemplate().GameObject);
         store.Register(DamageNumbersHandler.TEMPLATE_PATH, CreateDamageNumberStyle());
+        store.Register(BountyPopHandler.TEMPLATE_PATH, CreateBountyPopStyle());
     }
 
     /// <summary>The scene's health-bar pool and damage-number spawner, on one object at the origin (idle bars hang under it).</summary>
@@ -24,6 +25,7 @@ public static class WorldFeedbackFactory
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject("World Feedback");
         go.AddComponent<DamageNumbersHandler>();
+        go.AddComponent<BountyPopHandler>();
         return go.AddComponent<EnemyCanvasPooler>();
     }
 
@@ -40,6 +42,20 @@ public static class WorldFeedbackFactory
         canvas.healthSlider = slider;
         return canvas;
     }
+
+    /// <summary>Gold gained by a kill: a coin-gold "+6" that rises slowly and lingers a little longer than a hit's number.</summary>
+    public static FloatingNumberStyle CreateBountyPopStyle() => new()
+    {
+        Color = new Color(1f, 0.8f, 0.2f),
+        Prefix = "+",
+        Size = 0.5f,
+        RiseSpeed = 1.1f,
+        HorizontalSpread = 0f,
+        Lifetime = 1.1f,
+        FadeStart = 0.6f,
+        ScalePunch = 1.4f,
+        PunchDuration = 0.2f,
+    };
 
     public static FloatingNumberStyle CreateDamageNumberStyle() => new()
     {

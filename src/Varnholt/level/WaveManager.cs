@@ -52,6 +52,7 @@ public sealed class WaveManager
     private readonly Action bossDeathHandler;
     private readonly Action lastEnemyDeathHandler;
     private HealthComponent? pendingBossHealth;
+    private Enemy? boss;
     private HealthComponent? pendingLastEnemyHealth;
     private readonly Action boostStartedHandler;
     private readonly Action boostEndedHandler;
@@ -117,6 +118,9 @@ public sealed class WaveManager
     public float ClockFactor => gameSettingsMTP;
 
     public float WaitTime => WAIT_TIME;
+
+    /// <summary>The boss of the running boss wave, until it dies.</summary>
+    public Enemy? Boss => pendingBossHealth is null ? null : boss;
 
     /// <summary>The regular enemy most recently sent, while the machine still watches it.</summary>
     public Enemy? LastEnemy => lastEnemy;
@@ -223,7 +227,7 @@ public sealed class WaveManager
         }
         else
         {
-            var boss = Spawner.GetEnemyFromDictionary(bossEnemies[0].enemyData.name);
+            boss = Spawner.GetEnemyFromDictionary(bossEnemies[0].enemyData.name);
             pendingBossHealth = boss.healthComponent;
             pendingBossHealth!.OnDeath += bossDeathHandler;
         }
@@ -239,6 +243,7 @@ public sealed class WaveManager
         // No pause after a boss wave.
         var health = pendingBossHealth;
         pendingBossHealth = null;
+        boss = null;
         if (health is not null)
             health.OnDeath -= bossDeathHandler;
     }

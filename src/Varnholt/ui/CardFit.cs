@@ -8,7 +8,7 @@ namespace Varnholt.UI;
 /// Keeps a card at the left edge of its canvas, vertically centred, at its authored size where there is room and
 /// scaled down evenly (with its parts and their text) where the window or the UI scale leaves less: never wider than
 /// <see cref="maxWidthShare"/> of the canvas, so the middle of the screen stays clear, nor taller than
-/// <see cref="maxHeightShare"/>.
+/// <see cref="maxHeightShare"/>. Where the game screen's upgrade cards run down the left side the card goes below them.
 /// </summary>
 public sealed class CardFit : Behaviour
 {
@@ -63,6 +63,39 @@ public sealed class CardFit : Behaviour
         return new Rect((canvasSize.X - fitted.X) * 0.5f, (canvasSize.Y - fitted.Y) * 0.5f, fitted.X, fitted.Y);
     }
 
+    /// <summary>
+    /// <paramref name="rect"/> (canvas units) moved, at its size, off the game screen's upgrade cards where it would
+    /// cover one: below them where they run down the side, above them where they run along the bottom. Where neither
+    /// place has room it stays where it was.
+    /// </summary>
+    private static Rect ClearOfCards(Rect rect, Vector2 units, float pixelsPerUnit)
+    {
+        var layout = IsAlive(UIHandler.instance) ? UIHandler.instance.layout : null;
+        if (layout is null || !IsAlive(layout) || !(pixelsPerUnit > 0f))
+            return rect;
+        var a = layout.Arrangement;
+        float toUnits = a.Scale / pixelsPerUnit;
+        float lowest = float.NegativeInfinity, highest = float.PositiveInfinity;
+        foreach (var card in a.Upgrades)
+        {
+            var r = card.Scaled(toUnits);
+            if (r.X < rect.XMax && rect.X < r.XMax && r.Y < rect.YMax && rect.Y < r.YMax)
+            {
+                lowest = MathF.Max(lowest, r.YMax);
+                highest = MathF.Min(highest, r.Y);
+            }
+        }
+        if (lowest == float.NegativeInfinity)
+            return rect;
+        const float margin = 8f;
+        float ceiling = HudLayout.TopBand * toUnits;
+        if (a.Cards == CardArrangement.Sides && lowest + margin + rect.Height <= units.Y - margin)
+            return rect with { Y = lowest + margin };
+        if (a.Cards != CardArrangement.Sides && highest - margin - rect.Height >= ceiling)
+            return rect with { Y = highest - margin - rect.Height };
+        return rect;
+    }
+
     /// <summary>Places <paramref name="part"/> in the card as authored for the full size, and keeps it so as the card shrinks.</summary>
     public void Add(Component part, Vector2 anchor, Vector2 partSize, Vector2 offset = default)
     {
@@ -97,7 +130,7 @@ public sealed class CardFit : Behaviour
         }
         if (smallest == float.MaxValue)
             smallest = 0f;
-        var rect = centred ? Centre(units, size, ppu, smallest) : Fit(units, size, maxWidthShare, maxHeightShare, ppu, smallest);
+        var rect = centred ? Centre(units, size, ppu, smallest) : ClearOfCards(Fit(units, size, maxWidthShare, maxHeightShare, ppu, smallest), units, ppu);
         float k = rect.Width / size.X;
         card.Place(Anchors.TopLeft, rect.Size, rect.Position);
         foreach (var p in _parts)

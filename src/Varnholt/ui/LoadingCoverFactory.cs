@@ -35,10 +35,13 @@ public static class LoadingCoverFactory
         var root = parent.CreateUiObject(name);
         root.CreatePanel("Background", Backdrop);
         UiKit.Icon(root, "Emblem", UISprites.ShieldIcon, Anchors.Center, new Vector2(96f, 96f), new Vector2(0f, -120f));
-        UiKit.Label(root, "Title", "VARNHOLT ARENA", 64f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold)
-            .Place(Anchors.Center, new Vector2(900f, 80f), new Vector2(0f, -20f));
-        UiKit.Label(root, "Subtitle", "Loading...", 24f, TextAnchor.MiddleCenter, UiKit.TextSoft)
-            .Place(Anchors.Center, new Vector2(600f, 32f), new Vector2(0f, 46f));
+        // Across the screen rather than a fixed width, and smaller where a large UI scale would not fit it.
+        var title = UiKit.Label(root, "Title", "VARNHOLT ARENA", 64f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
+        title.ShrinkToFit = true;
+        UiKit.SpanX(title, 40f, 40f, 80f, -20f);
+        var subtitle = UiKit.Label(root, "Subtitle", "Loading...", 24f, TextAnchor.MiddleCenter, UiKit.TextSoft);
+        subtitle.ShrinkToFit = true;
+        UiKit.SpanX(subtitle, 40f, 40f, 32f, 46f);
         var slider = root.CreateSlider("Progress", new Color(0.17f, 0.2f, 0.28f), UiKit.Gold, 0f);
         slider.Place(Anchors.Center, new Vector2(420f, 14f), new Vector2(0f, 92f));
         return new TitlePanel(root, slider);

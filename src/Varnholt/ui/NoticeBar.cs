@@ -57,11 +57,14 @@ public sealed class NoticeBar : Behaviour
         bar?.SetActive(true);
     }
 
+    /// <summary>Size of the bar in the design's units.</summary>
+    public static readonly Vector2 Size = new(820f, 34f);
+
     /// <summary>Builds the bar <paramref name="top"/> units below the top of <paramref name="canvas"/>, hidden until a notice comes.</summary>
     public static NoticeBar Build(GameObject canvas, float top)
     {
-        var holder = UiKit.Group(canvas, "Notice", Anchors.Top, new Vector2(820f, 34f), new Vector2(0f, top));
-        var bar = holder.CreateUiObject("Bar");
+        var holder = UiKit.Group(canvas, "Notice", Anchors.Top, Size, new Vector2(0f, top));
+        var bar = holder.CreateUiObject("Bar").NameElement(HudElements.Notice);
         bar.GetRectTransform().Stretch();
         var group = bar.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
@@ -69,6 +72,7 @@ public sealed class NoticeBar : Behaviour
         back.GetRectTransform().Stretch();
         back.RaycastTarget = false;
         var label = UiKit.Label(bar, "Text", "", 19f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        label.ShrinkToFit = true;
         label.GetRectTransform().Stretch(6f);
         var notice = holder.AddComponent<NoticeBar>();
         notice.bar = bar;

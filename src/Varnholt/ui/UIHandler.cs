@@ -36,6 +36,14 @@ public sealed class UIHandler : Behaviour
     /// <summary>The boss banner; a component of its own that watches the wave machine itself.</summary>
     public BossWarning? bossWarning;
 
+    /// <summary>The boss's health bar across the top of the arena, and the boost's badge; each watches its own source.</summary>
+    public BossBar? bossBar;
+
+    public BoostBadge? boostBadge;
+
+    /// <summary>Places the screen's parts for the window and the UI scale.</summary>
+    public HudLayoutDriver? layout;
+
     // What the first-active step subscribed to, so that the disable step reaches the same objects even when the
     // level driver or the hero went first.
     private WaveManager? subscribedWaveManager;

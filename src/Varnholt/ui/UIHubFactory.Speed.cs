@@ -6,19 +6,20 @@ namespace Varnholt.UI;
 
 public static partial class UIHubFactory
 {
-    public static readonly Vector2 SpeedButtonSize = new(84f, 40f);
+    public static readonly Vector2 SpeedButtonSize = new(HudLayout.SpeedWidth, HudLayout.SpeedHeight);
 
-    /// <summary>The game-speed button under the top bar's level, with its keys.</summary>
-    private static GameSpeedControl BuildSpeedButton(GameObject canvas)
+    /// <summary>The game-speed button in the top bar, beside the level, with its key.</summary>
+    private static GameSpeedControl BuildSpeedButton(GameObject bar, List<(HudLayoutDriver.Slot, RectTransform)> parts)
     {
-        var root = UiKit.Group(canvas, "Game Speed", Anchors.TopLeft, SpeedButtonSize + new Vector2(0f, 18f), new Vector2(28f, TopBarHeight + 12f));
-        var button = UiKit.Button(root, "Speed Button", UiKit.CardEdge, Anchors.Top, SpeedButtonSize);
-        var label = UiKit.Label(button.GameObject, "Speed", "1×", 26f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
-        label.Place(Anchors.Center, new Vector2(56f, 30f));
-        UiKit.Label(root, "Caption", "SPEED (F)", 13f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold)
-            .Place(Anchors.Bottom, new Vector2(120f, 16f));
+        var button = UiKit.Button(bar, "Speed Button", UiKit.CardEdge, Anchors.Left, SpeedButtonSize);
+        button.GameObject.NameElement(HudElements.Speed);
+        parts.Add((HudLayoutDriver.Slot.Speed, button.GetRectTransform()));
+        var label = UiKit.Label(button.GameObject, "Speed", "1×", 22f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
+        label.Place(Anchors.Top, new Vector2(SpeedButtonSize.X - 8f, 26f), new Vector2(0f, 1f));
+        UiKit.Label(button.GameObject, "Caption", "SPEED F", 11f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold)
+            .Place(Anchors.Bottom, new Vector2(SpeedButtonSize.X - 8f, 14f), new Vector2(0f, -3f));
         UiKit.Shortcut(button, GameSpeedControl.SpeedKey, pad: GameSpeedControl.SpeedButton);
-        var control = root.AddComponent<GameSpeedControl>();
+        var control = button.GameObject.AddComponent<GameSpeedControl>();
         control.button = button;
         control.label = label;
         control.face = (Image)button.TargetGraphic!;

@@ -29,7 +29,8 @@ public static partial class UIHubFactory
 
     private static LevelSummaryView BuildSummary(GameObject card, float contentBottom)
     {
-        var root = UiKit.Group(card, "Summary", Anchors.Top, SummarySize, new Vector2(0f, contentBottom + SummaryGap));
+        var root = UiKit.Group(card, "Summary", Anchors.Top, SummarySize, new Vector2(0f, contentBottom + SummaryGap))
+            .NameElement(HudElements.LevelSummary);
         float tileWidth = (SummarySize.X - 2f * TileGap) / 3f;
         var kills = Tile(root, "Kills", "KILLS", 0f, tileWidth, UiKit.TextMain);
         var time = Tile(root, "Time", "TIME", tileWidth + TileGap, tileWidth, UiKit.TextMain);

@@ -21,12 +21,35 @@ internal static class UiKit
     public static readonly Color Start = new(0.96f, 0.55f, 0.14f);
     public static readonly Color Danger = new(0.92f, 0.3f, 0.3f);
     public static readonly Color KeyCap = new(1f, 1f, 1f, 0.16f);
+    public static readonly Color Boost = new(0.45f, 0.85f, 1f);
+    public static readonly Color BoostBack = new(0.05f, 0.2f, 0.32f, 0.9f);
+    public static readonly Color Effect = new(1f, 0.86f, 0.5f);
 
     public static RectTransform Place(this Component c, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
         c.GetRectTransform().Place(anchor, size, offset);
 
     public static RectTransform Place(this GameObject go, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
         go.GetRectTransform().Place(anchor, size, offset);
+
+    /// <summary>
+    /// Spans the parent's width less <paramref name="left"/> and <paramref name="right"/>, <paramref name="height"/> high,
+    /// its middle <paramref name="y"/> below the parent's: it grows and shrinks with the parent.
+    /// </summary>
+    public static RectTransform SpanX(RectTransform rt, float left, float right, float height, float y = 0f)
+    {
+        rt.AnchorMin = new Vector2(0f, 0.5f);
+        rt.AnchorMax = new Vector2(1f, 0.5f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = new Vector2(left, y);
+        rt.SizeDelta = new Vector2(-(left + right), height);
+        return rt;
+    }
+
+    public static RectTransform SpanX(Component c, float left, float right, float height, float y = 0f) =>
+        SpanX(c.GetRectTransform(), left, right, height, y);
+
+    /// <summary>The track a bar's fill (from <see cref="Bar"/>) lies in.</summary>
+    public static RectTransform Track(Image fill) => fill.GameObject.Transform.Parent!.GameObject.GetRectTransform();
 
     /// <summary>An empty UI object at a fixed size and place; it takes no presses itself.</summary>
     public static GameObject Group(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
@@ -132,13 +155,18 @@ internal static class UiKit
         shortcut.padButton = pad;
     }
 
-    /// <summary>A modal card: a dimmed full screen that takes every press, and a framed card at its centre (returned).</summary>
-    public static GameObject ModalCard(GameObject root, Vector2 size, Color edge)
+    /// <summary>
+    /// A modal card: a dimmed full screen that takes every press, and a framed card at its centre (returned), named
+    /// <paramref name="element"/> in the layout report. <paramref name="frame"/> is what the layout places and scales.
+    /// </summary>
+    public static GameObject ModalCard(GameObject root, Vector2 size, Color edge, string element, out RectTransform frame)
     {
         root.CreatePanel("Dim", Dim);
-        var frame = root.CreateImage("Card Frame", SpriteOf(root, UISprites.Panel), edge);
-        frame.Place(Anchors.Center, size + new Vector2(6f, 6f));
-        var card = frame.GameObject.CreateImage("Card", SpriteOf(root, UISprites.Panel), CardBack);
+        var image = root.CreateImage("Card Frame", SpriteOf(root, UISprites.Panel), edge);
+        image.Place(Anchors.Center, size + new Vector2(6f, 6f));
+        image.GameObject.NameElement(element);
+        frame = image.GetRectTransform();
+        var card = image.GameObject.CreateImage("Card", SpriteOf(root, UISprites.Panel), CardBack);
         card.GetRectTransform().Stretch(3f);
         return card.GameObject;
     }
@@ -154,6 +182,9 @@ internal static class UiKit
         if (canvas is not null && canvas.Rect.Width > 0f && canvas.ScaleFactor > 0f
             && MathF.Abs(canvas.Rect.Width * canvas.ScaleFactor - screen.X) < 1f && MathF.Abs(canvas.Rect.Height * canvas.ScaleFactor - screen.Y) < 1f)
             return (canvas.Rect.Size, canvas.ScaleFactor);
+        // A canvas that sets its own scale (the HUD's) is at that scale.
+        if (canvas is not null && canvas.ScaleOverride > 0f)
+            return (screen / canvas.ScaleOverride, canvas.ScaleOverride);
         var reference = canvas?.ReferenceResolution ?? UIHubFactory.ReferenceResolution;
         float k = Canvas.ComputeScaleFactor(screen, reference, canvas?.MatchWidthOrHeight ?? 0.5f);
         return (screen / k, k);

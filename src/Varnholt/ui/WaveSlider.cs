@@ -30,6 +30,9 @@ public sealed class WaveSlider : Panel
     [SerializeField]
     private int waveIndex = 1;
 
+    /// <summary>"BOSS" over the bar during a boss wave, which has no clock to fill it.</summary>
+    public GameObject? bossLabel;
+
     // The machine subscribed to, so that unbinding reaches it even when the level driver has gone first.
     private WaveManager? boundWaveManager;
 
@@ -85,6 +88,8 @@ public sealed class WaveSlider : Panel
         int w = obj;
         waveIndex = w;
         fillImage!.FillAmount = 0f;
+        if (bossLabel is not null)
+            bossLabel.SetActive(WaveManager.IsBossIndex(w));
         int r = w % 5;
         if (r == 0 && w >= 2)
         {

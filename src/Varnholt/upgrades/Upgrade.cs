@@ -58,7 +58,10 @@ public sealed class Upgrade : DataRecord
     public double Cost => MathF.Floor(BASE_COST * MathF.Pow(BASE_COST_COEFFICIENT, (float)Level));
 
     /// <summary>Current effect of the track.</summary>
-    public float Multiplier => MULTIPLIER_COEFFICIENT * (float)Level;
+    public float Multiplier => MultiplierAt(Level);
+
+    /// <summary>The effect the track has at <paramref name="level"/>.</summary>
+    public float MultiplierAt(int level) => MULTIPLIER_COEFFICIENT * (float)level;
 
     /// <summary>The next level is affordable (gold equal to the price is enough) and allowed.</summary>
     public bool CanUpgrade => GameManager.Gold >= Cost && Level < MAX_LEVEL;
@@ -72,7 +75,7 @@ public sealed class Upgrade : DataRecord
             return;
         GameManager.instance!.DecreaseGold(Cost);
         Level += 1;
-        OnLevelChanged?.Invoke(new UpgradeArgs(Cost, Level, MULTIPLIER_COEFFICIENT * Level, MAX_LEVEL));
+        OnLevelChanged?.Invoke(new UpgradeArgs(Cost, Level, MultiplierAt(Level), MAX_LEVEL));
     }
 
     public void SetMaxLevel(int value) => MAX_LEVEL = value;

@@ -18,6 +18,11 @@ public class UpgradeObject : Panel
     public string upgradeName = "";
     public Text? upgradeNameTMP;
     public Text? levelTMP;
+
+    /// <summary>What the next level buys ("Damage 5 → 6"); a card without it shows no effect.</summary>
+    public Text? effectTMP;
+
+    public UpgradeEffect? effect;
     public Text? costTMP;
     public Image? unitFillImage;
     public Image? goldImage;

@@ -42,6 +42,8 @@ public class UpgradeUI : UpgradeObject
     {
         upgradeNameTMP!.Value = "";
         levelTMP!.Value = "";
+        if (effectTMP is not null)
+            effectTMP.Value = "";
         costTMP!.Value = "";
         button!.Interactable = false;
         button.OnClick.RemoveAllListeners();
@@ -67,6 +69,8 @@ public class UpgradeUI : UpgradeObject
 
     private void DrawLevel(int level, int maxLevel)
     {
+        if (effectTMP is not null && effect is not null && upgrade is not null)
+            effect.Write(effectTMP, upgrade, level, maxLevel);
         if (isUnit)
         {
             levelTMP!.SetFormat(CultureInfo.CurrentCulture, UnitLevelFormat, level, maxLevel);

@@ -16,6 +16,11 @@ public class CommandLineTests
     [InlineData("--scenario lobby", "unknown scenario 'lobby'")]
     [InlineData("--headless --scenario win", "cannot be combined with --headless")]
     [InlineData("--headless --bench-window", "needs a window")]
+    [InlineData("--window 1280", "needs a size WxH")]
+    [InlineData("--window 320x200", "needs a size WxH from 640x360")]
+    [InlineData("--ui-scale 3", "needs a scale from 0.75 to 2")]
+    [InlineData("--ui-scale big", "needs a scale")]
+    [InlineData("--layout-report a.jsonl", "give --scenario NAME too")]
     [InlineData("--balance --jobs 0", "at least 1")]
     [InlineData("--geometry-dump f.vgeo", "needs --bench-window")]
     [InlineData("--headless --first-frame-stamp", "cannot be combined with --headless")]
@@ -50,6 +55,9 @@ public class CommandLineTests
 
         Assert.True(CommandLine.TryParse(["--scenario", "Checkpoint", "--bench-window"], out var w, out _));
         Assert.Equal((Scenario.Checkpoint, true), (w.Scenario, w.BenchWindow));
+
+        Assert.True(CommandLine.TryParse(["--scenario", "start", "--window", "1280x500", "--ui-scale", "1.5", "--layout-report", "r.jsonl"], out var l, out _));
+        Assert.Equal(((1280, 500), 1.5f, "r.jsonl"), (l.Window!.Value, l.UiScale!.Value, l.LayoutReport!));
 
         Assert.True(CommandLine.TryParse(["--version", "--first-frame-stamp", "--bench-window", "--geometry-dump", "f.vgeo"], out var v, out _));
         Assert.Equal((true, true, "f.vgeo"), (v.Version, v.FirstFrameStamp, v.GeometryDump));

@@ -19,8 +19,8 @@ public class DesktopMenuHostTests
     {
         var (host, settings) = Open(audio: true);
         Assert.Equal(["Volume", "Effects volume", "Music volume", "Sound"], host.Settings.Where(r => r.Group == SettingsGroup.Audio).Select(r => r.Label));
-        Assert.Equal(["Full screen (F11)", "Vertical sync", "Frame rate"], host.Settings.Where(r => r.Group == SettingsGroup.Video).Select(r => r.Label));
-        Assert.Equal(["UI scale", "Screen shake", "Damage numbers"], host.Settings.Where(r => r.Group == SettingsGroup.Accessibility).Select(r => r.Label));
+        Assert.Equal(["Full screen (F11)", "Vertical sync", "Frame rate", "Smooth edges"], host.Settings.Where(r => r.Group == SettingsGroup.Video).Select(r => r.Label));
+        Assert.Equal(["UI scale", "Screen shake", "Damage numbers", "Colours"], host.Settings.Where(r => r.Group == SettingsGroup.Accessibility).Select(r => r.Label));
 
         // What each step does, and what the row says afterwards.
         var steps = new (string Label, int Step, Func<DesktopSettings, object> Read, object Expected, string Shown)[]
@@ -35,6 +35,8 @@ public class DesktopMenuHostTests
             ("UI scale", +1, s => s.UiScale, 1.1f, "1.1x"),
             ("Screen shake", +1, s => s.ScreenShake, false, "off"),
             ("Damage numbers", +1, s => s.DamageNumbers, false, "off"),
+            ("Smooth edges", +1, s => s.SmoothEdges, false, "off"),
+            ("Colours", +1, s => s.ColourBlindPalette, true, "colour-blind safe"),
         };
         foreach (var (label, step, read, expected, shown) in steps)
         {

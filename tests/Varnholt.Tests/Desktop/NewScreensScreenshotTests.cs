@@ -21,7 +21,7 @@ public sealed class NewScreensScreenshotTests
         { "hint", ["Hint/Hint Card"] },
         { "controls", [] },
         { "confirm-quit", [] },
-        { "speed", ["Game Speed/Speed Button", "Income Upgrade/Background"] },
+        { "speed", ["HUD Upper/Speed Button", "Income Upgrade/Background"] },
     };
 
     [Theory]

@@ -31,6 +31,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             MasterVolume = 0.35f, EffectsVolume = 0.6f, Mute = true, Fullscreen = true, Vsync = false, FrameRateCap = 144,
             ScreenShake = false, DamageNumbers = false, UiScale = 1.25f, WindowWidth = 1600, WindowHeight = 900, WindowX = -1200, WindowY = 40,
+            SmoothEdges = false, ColourBlindPalette = true,
         };
         Assert.True(_store.Save(DesktopSettings.Default));
         Assert.True(_store.Save(custom));

@@ -23,11 +23,11 @@ public sealed class WindowScreenshotTests
     /// <summary>Slack per channel for blending, rounding and smoothing on top of what the layout allows.</summary>
     internal const int Tolerance = 16;
 
-    private static readonly string[] Furniture =
-    [
-        "HUD Upper/Background", "HUD Upper/Gold/Coin",
-        "Income Upgrade/Background", "Damage Upgrade/Background", "Attack Speed Upgrade/Background", "Cannon Upgrade/Background",
-    ];
+    private static readonly string[] TopFurniture = ["HUD Upper/Background", "HUD Upper/Gold/Coin"];
+
+    /// <summary>Drawn unless a modal panel has the screen below the top bar.</summary>
+    private static readonly string[] CardFurniture =
+        ["Income Upgrade/Background", "Damage Upgrade/Background", "Attack Speed Upgrade/Background", "Cannon Upgrade/Background"];
 
     public static TheoryData<string, string?, string?> Situations => new()
     {
@@ -59,9 +59,11 @@ public sealed class WindowScreenshotTests
             (startAt, startLook) = Spot(ui.World.UI.ScreenDrawItems, gone);
         }
         Show(ui, scenario);
+        ui.Host.Step();
         ui.World.UI.Refresh();
         var items = ui.World.UI.ScreenDrawItems;
-        foreach (var name in shown is null ? Furniture : [.. Furniture, shown])
+        string[] furniture = ui.Handler.layout!.ModalShown ? TopFurniture : [.. TopFurniture, .. CardFurniture];
+        foreach (var name in shown is null ? furniture : [.. furniture, shown])
         {
             var (at, expected) = Spot(items, name);
             spots.Add((name, at, expected));
@@ -100,7 +102,7 @@ public sealed class WindowScreenshotTests
         try
         {
             var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120),
-                "--scenario", scenario, "--frames", "30", "--seed", "3", "--screenshot", png, "--data-dir", dir);
+                "--scenario", scenario, "--window", "1280x720", "--frames", "30", "--seed", "3", "--screenshot", png, "--data-dir", dir);
             Assert.True(r.ExitCode == 0, $"{scenario}: exit code {r.ExitCode}: {r.Stderr}");
             var image = PngImage.Load(png);
             Assert.True(image.Width >= 640 && image.Height >= 360, $"{image.Width}×{image.Height}");

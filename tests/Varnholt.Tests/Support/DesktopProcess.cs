@@ -47,12 +47,16 @@ public static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(DesktopDll, needsWindow, timeout, args);
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(DesktopDll, needsWindow, timeout, (1280, 720), args);
+
+    /// <summary>Runs the executable; a virtual screen, where one is needed, is <paramref name="screen"/> pixels.</summary>
+    public static Result Run(bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, params string[] args) =>
+        Run(DesktopDll, needsWindow, timeout, screen, args);
 
     /// <summary>Runs a copy of the executable (its own Resources beside it) without a window.</summary>
-    public static Result Run(string dll, TimeSpan timeout, params string[] args) => Run(dll, needsWindow: false, timeout, args);
+    public static Result Run(string dll, TimeSpan timeout, params string[] args) => Run(dll, needsWindow: false, timeout, (1280, 720), args);
 
-    private static Result Run(string dll, bool needsWindow, TimeSpan timeout, string[] args)
+    private static Result Run(string dll, bool needsWindow, TimeSpan timeout, (int Width, int Height) screen, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // An assembly runs through the dotnet host; a native executable runs by itself.
@@ -62,7 +66,7 @@ public static class DesktopProcess
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("a window test needs a display or xvfb-run (apt-get install xvfb xauth)");
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add($"-screen 0 {screen.Width}x{screen.Height}x24");
             psi.ArgumentList.Add(hosted ? "dotnet" : dll);
         }
         else

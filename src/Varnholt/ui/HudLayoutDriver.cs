@@ -1,0 +1,174 @@
+using System.Numerics;
+using Varnholt.Engine;
+using Varnholt.Engine.UI;
+
+namespace Varnholt.UI;
+
+/// <summary>
+/// Keeps the game screen laid out for the window: whenever the window's size or the player's UI scale changes it asks
+/// <see cref="HudLayout"/> for an arrangement and places the HUD's parts by it, at the scale it chose. While a modal
+/// panel (checkpoint, result, tutorial) is open, the parts under the top bar are hidden, so the panel has the screen
+/// below the bar to itself; each modal card is drawn smaller when it would not fit there.
+/// </summary>
+public sealed class HudLayoutDriver : Behaviour
+{
+    /// <summary>A part placed by the layout: where it goes is picked from the arrangement.</summary>
+    public enum Slot
+    {
+        TopBar,
+        Level,
+        Speed,
+        Gold,
+        Health,
+        Boost,
+        WaveBar,
+        Meteor,
+        BossBar,
+        BossWarning,
+        StartButton,
+        Notice,
+        Income,
+        Damage,
+        AttackSpeed,
+        Cannon,
+    }
+
+    public Canvas? canvas;
+
+    /// <summary>The parts, each with its slot.</summary>
+    public (Slot Slot, RectTransform Rect)[] parts = [];
+
+    /// <summary>Faded out while a modal panel is open.</summary>
+    public CanvasGroup? lower;
+
+    /// <summary>The modal panels' roots, and the card of each with its size in design units (none for a card that fits itself).</summary>
+    public (GameObject Root, RectTransform? Card, Vector2 Size)[] modals = [];
+
+    private int width = -1, height = -1;
+    private float uiScale = float.NaN;
+    private bool modalShown;
+    private bool dirty = true;
+
+    /// <summary>The arrangement in use (the design size's until the first frame).</summary>
+    public HudArrangement Arrangement { get; private set; } = HudLayout.Arrange(1280, 720, 1f);
+
+    /// <summary>A modal panel is open and has the screen below the top bar.</summary>
+    public bool ModalShown => modalShown;
+
+    protected override void OnEnable() => dirty = true;
+
+    protected override void LateUpdate() => Refresh(force: dirty);
+
+    /// <summary>Lays the screen out again if the window or the UI scale changed, or a modal panel opened or closed.</summary>
+    public void Refresh(bool force)
+    {
+        dirty = false;
+        var screen = World.Screen;
+        if (force || screen.Width != width || screen.Height != height || screen.UiScale != uiScale)
+        {
+            width = screen.Width;
+            height = screen.Height;
+            uiScale = screen.UiScale;
+            Arrangement = HudLayout.Arrange(width, height, uiScale);
+            Apply(Arrangement);
+        }
+        bool modal = AnyModalShown();
+        if (force || modal != modalShown)
+        {
+            modalShown = modal;
+            // Only faded out: the modal's own dim takes the presses, and the parts work again the moment it closes.
+            if (lower is not null)
+                lower.Alpha = modal ? 0f : 1f;
+        }
+    }
+
+    private bool AnyModalShown()
+    {
+        foreach (var (root, _, _) in modals)
+        {
+            if (IsAlive(root) && root.ActiveSelf)
+                return true;
+        }
+        return false;
+    }
+
+    private void Apply(HudArrangement a)
+    {
+        if (canvas is not null)
+            canvas.ScaleOverride = a.Scale;
+        foreach (var (slot, rect) in parts)
+        {
+            if (!IsAlive(rect))
+                continue;
+            switch (slot)
+            {
+                case Slot.Level:
+                    rect.Place(Anchors.Left, new Vector2(a.LevelWidth - HudLayout.SpeedWidth - HudLayout.Margin, HudLayout.TopBarHeight),
+                        new Vector2(HudLayout.EdgeInset, 0f));
+                    break;
+                case Slot.Speed:
+                    rect.Place(Anchors.Left, new Vector2(HudLayout.SpeedWidth, HudLayout.SpeedHeight),
+                        new Vector2(HudLayout.EdgeInset + a.LevelWidth - HudLayout.SpeedWidth, 0f));
+                    break;
+                case Slot.Gold:
+                    rect.Place(Anchors.Center, new Vector2(a.GoldWidth, HudLayout.TopBarHeight));
+                    break;
+                case Slot.Health:
+                    rect.Place(Anchors.Right, new Vector2(a.HealthWidth, HudLayout.TopBarHeight), new Vector2(-HudLayout.EdgeInset, 0f));
+                    break;
+                case Slot.StartButton:
+                    Centred(rect, a.StartButton, new Vector2(HudLayout.StartWidth, HudLayout.StartHeight), a.StartScale);
+                    break;
+                case Slot.Notice:
+                    Centred(rect, a.Notice, NoticeBar.Size, a.Notice.Width / NoticeBar.Size.X);
+                    break;
+                case Slot.BossWarning:
+                    Centred(rect, a.BossWarning, new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight),
+                        a.BossWarning.Width / HudLayout.BossWarningWidth);
+                    break;
+                default:
+                    At(rect, RectOf(a, slot));
+                    break;
+            }
+        }
+        var area = a.ModalArea;
+        foreach (var (_, card, size) in modals)
+        {
+            // A card that fits itself (the tutorial's) has none here.
+            if (card is not null && IsAlive(card))
+                Centred(card, area, size, a.ModalScale(size.X, size.Y));
+        }
+    }
+
+    private static Rect RectOf(HudArrangement a, Slot slot) => slot switch
+    {
+        Slot.TopBar => a.TopBar,
+        Slot.Boost => a.Boost,
+        Slot.WaveBar => a.WaveBar,
+        Slot.Meteor => a.Meteor,
+        Slot.BossBar => a.BossBar,
+        Slot.Income => a.Upgrades[0],
+        Slot.Damage => a.Upgrades[1],
+        Slot.AttackSpeed => a.Upgrades[2],
+        Slot.Cannon => a.Upgrades[3],
+        _ => a.TopBar,
+    };
+
+    /// <summary>At a rectangle of the canvas, unscaled.</summary>
+    private static void At(RectTransform rect, Rect at)
+    {
+        rect.Place(Anchors.TopLeft, at.Size, at.Position);
+        rect.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Designed at <paramref name="size"/>, drawn at <paramref name="scale"/> of it in the middle of <paramref name="within"/>.</summary>
+    private static void Centred(RectTransform rect, Rect within, Vector2 size, float scale)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = within.Center;
+        rect.SizeDelta = size;
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}
