@@ -78,7 +78,7 @@ public static partial class UIHubFactory
         var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0f));
         var button = overlay.GameObject.AddComponent<Button>();
         button.TargetGraphic = overlay;
-        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap, Space, B or pad A: boost and go on");
+        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap, Space or B: boost and go on");
         title.Value = "BOOST THE BATTLE";
         body.Value = "Tap or click the field outside the buttons: the waves, the enemies and your attacks all run faster for a moment. "
             + "Keep tapping, or hold B (X on a gamepad), to keep it up.";
