@@ -13,9 +13,10 @@ public enum BatchTexture : byte
 /// <summary>
 /// Gathers a pass's placed solids, grouped by solid, colour and emission in the order the groups first appear, and
 /// draws them merged into a few large vertex buffers (see <see cref="MergedVertices"/>). The groups, the merged
-/// lists and the buffers are kept from frame to frame, so a steady scene draws without allocating.
+/// lists and the buffers are kept from frame to frame, so a steady scene draws without allocating. An emissive pass
+/// (glows, shadows, see-through marks) is drawn unlit at full emission, whatever emission its parts are given.
 /// </summary>
-public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) : IDisposable
+public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, bool emissive = false) : IDisposable
 {
     // Colours are quantised to bytes and emission to 1/255: a handful of keys per model, never one per frame.
     private readonly record struct Key(MeshKind Mesh, uint Color, byte Emission);
@@ -31,10 +32,13 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
 
     private readonly Dictionary<Key, Bucket> _lookup = new();
     private readonly List<Bucket> _buckets = new();
-    private readonly MergedVertices _merged = new();
+    private readonly MergedVertices _merged = new(lit: !emissive);
     private readonly List<GpuChunk> _gpu = new();
 
     public BatchTexture Texture { get; } = texture;
+
+    /// <summary>Drawn unlit, at full emission.</summary>
+    public bool Emissive => emissive;
 
     public int InstanceCount { get; private set; }
 
@@ -46,7 +50,7 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
     /// <summary>Adds a copy of <paramref name="mesh"/> placed by an engine-space matrix.</summary>
     public void Add(MeshKind mesh, Color color, float emission, in Matrix4x4 engineWorld)
     {
-        var key = new Key(mesh, Pack(color), RaylibSpace.ToByte(emission));
+        var key = new Key(mesh, Pack(color), emissive ? byte.MaxValue : RaylibSpace.ToByte(emission));
         if (!_lookup.TryGetValue(key, out var bucket))
         {
             bucket = new Bucket(key);
@@ -115,7 +119,7 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
         if (_merged.ChunkCount == 0)
             return;
         Texture2D? mask = Texture == BatchTexture.White ? null : textures[(int)Texture];
-        var material = shader.Use(mask);
+        var material = shader.Use(mask, emissive);
         for (int i = 0; i < _merged.ChunkCount; i++)
         {
             if (i == _gpu.Count)
@@ -163,15 +167,21 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White) :
         private int _vertexCapacity;
         private int _indexCapacity;
 
+        // Only what the program reads is uploaded: an unlit pass sends no normals, a plain one no mask coordinates.
         public void Draw(MergedVertices.Chunk chunk, Material material)
         {
             if (chunk.VertexCount > _vertexCapacity || chunk.IndexCount > _indexCapacity)
                 Make(chunk.Positions.Length, chunk.Indices.Length);
-            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, new ReadOnlySpan<Vector3>(chunk.Positions, 0, chunk.VertexCount), 0);
-            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, new ReadOnlySpan<Vector3>(chunk.Normals, 0, chunk.VertexCount), 0);
-            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, new ReadOnlySpan<Vector2>(chunk.Uvs, 0, chunk.VertexCount), 0);
-            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords2, new ReadOnlySpan<Vector2>(chunk.Extras, 0, chunk.VertexCount), 0);
-            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, new ReadOnlySpan<Color>(chunk.Colors, 0, chunk.VertexCount), 0);
+            int n = chunk.VertexCount;
+            var locs = material.Shader.Locs;
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, new ReadOnlySpan<Vector3>(chunk.Positions, 0, n), 0);
+            if (locs[(int)ShaderLocationIndex.VertexNormal] >= 0)
+                Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, new ReadOnlySpan<Vector3>(chunk.Normals, 0, n), 0);
+            if (locs[(int)ShaderLocationIndex.VertexTexcoord01] >= 0)
+                Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, new ReadOnlySpan<Vector2>(chunk.Uvs, 0, n), 0);
+            if (locs[(int)ShaderLocationIndex.VertexTexcoord02] >= 0)
+                Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords2, new ReadOnlySpan<Vector2>(chunk.Extras, 0, n), 0);
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, new ReadOnlySpan<Color>(chunk.Colors, 0, n), 0);
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, new ReadOnlySpan<ushort>(chunk.Indices, 0, chunk.IndexCount), 0);
             var mesh = _mesh;
             mesh.TriangleCount = chunk.IndexCount / 3;

@@ -16,19 +16,24 @@ public readonly record struct LightSetup(Vector3 Direction, Vector3 Color, Vecto
 
 /// <summary>
 /// The lit shader every merged solid is drawn with (directional light, hemispheric ambient, rim, fog, emission),
-/// in two programs: plain solids, and surfaces whose alpha comes from a mask texture (blob shadows). Each program has
-/// its material. The light is set once per frame; colour and emission come with each corner.
+/// in two programs: plain solids, and surfaces whose alpha comes from a mask texture (blob shadows); and the same two
+/// for parts that shine by themselves (<see cref="ShaderSources.EmissiveVertex"/>), which skip the light. Each program
+/// has its material. The light is set once per frame; colour and emission come with each corner.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     private readonly Program _plain;
     private readonly Program _masked;
+    private readonly Program _emissive;
+    private readonly Program _emissiveMasked;
 
     public LitShader()
     {
         _plain = new Program(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _masked = new Program(ShaderSources.LitVertex, ShaderSources.MaskedFragment);
-        IsValid = _plain.IsValid && _masked.IsValid;
+        _emissive = new Program(ShaderSources.EmissiveVertex, ShaderSources.LitFragment);
+        _emissiveMasked = new Program(ShaderSources.EmissiveVertex, ShaderSources.MaskedFragment);
+        IsValid = _plain.IsValid && _masked.IsValid && _emissive.IsValid && _emissiveMasked.IsValid;
     }
 
     /// <summary>False when the driver refused a program (then nothing 3D is drawn, the UI still is).</summary>
@@ -41,12 +46,14 @@ public sealed unsafe class LitShader : IDisposable
     {
         _plain.SetLight(light, viewPosition, rimColor);
         _masked.SetLight(light, viewPosition, rimColor);
+        _emissive.SetLight(light, viewPosition, rimColor);
+        _emissiveMasked.SetLight(light, viewPosition, rimColor);
     }
 
-    /// <summary>The material to draw a pass with: masked when <paramref name="mask"/> is given.</summary>
-    public Material Use(Texture2D? mask)
+    /// <summary>The material to draw a pass with: masked when <paramref name="mask"/> is given, unlit when <paramref name="emissive"/>.</summary>
+    public Material Use(Texture2D? mask, bool emissive = false)
     {
-        var program = mask is null ? _plain : _masked;
+        var program = emissive ? (mask is null ? _emissive : _emissiveMasked) : mask is null ? _plain : _masked;
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = mask ?? WhiteTexture;
         return program.Material;
     }
@@ -56,6 +63,8 @@ public sealed unsafe class LitShader : IDisposable
         // The materials' maps belong to Raylib; the default texture must survive, so unload the shaders only.
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_masked.Shader);
+        Raylib.UnloadShader(_emissive.Shader);
+        Raylib.UnloadShader(_emissiveMasked.Shader);
     }
 
     private sealed class Program

@@ -19,12 +19,18 @@ public sealed class MergedVertices
     private readonly List<Chunk> _chunks = new();
     private readonly int _maxChunkVertices;
 
-    public MergedVertices(int maxChunkVertices = MaxChunkVertices)
+    /// <param name="maxChunkVertices">Corners one chunk may hold.</param>
+    /// <param name="lit">False for parts drawn unlit: their corners carry no normal and no emission.</param>
+    public MergedVertices(int maxChunkVertices = MaxChunkVertices, bool lit = true)
     {
         if (maxChunkVertices < 1 || maxChunkVertices > MaxChunkVertices)
             throw new ArgumentOutOfRangeException(nameof(maxChunkVertices));
         _maxChunkVertices = maxChunkVertices;
+        IsLit = lit;
     }
+
+    /// <summary>Whether the corners carry normals and emission (see the constructor).</summary>
+    public bool IsLit { get; }
 
     /// <summary>Chunks holding corners this frame.</summary>
     public int ChunkCount { get; private set; }
@@ -44,8 +50,30 @@ public sealed class MergedVertices
             throw new ArgumentException($"a solid of {vertices} corners does not fit a chunk of {_maxChunkVertices}");
         var chunk = ChunkFor(vertices);
         int first = chunk.VertexCount;
-        chunk.Reserve(first + vertices, chunk.IndexCount + mesh.Indices.Length);
+        chunk.Reserve(first + vertices, chunk.IndexCount + mesh.Indices.Length, IsLit);
+        if (IsLit)
+            PlaceLit(chunk, first, mesh, placement, emission);
+        else
+        {
+            var positions = chunk.Positions.AsSpan(first, vertices);
+            var source = mesh.Positions;
+            for (int i = 0; i < positions.Length; i++)
+                positions[i] = Vector3.Transform(source[i], placement);
+        }
+        mesh.Uvs.AsSpan().CopyTo(chunk.Uvs.AsSpan(first, vertices));
+        chunk.Colors.AsSpan(first, vertices).Fill(color);
 
+        var indices = chunk.Indices.AsSpan(chunk.IndexCount, mesh.Indices.Length);
+        var sourceIndices = mesh.Indices;
+        for (int i = 0; i < indices.Length; i++)
+            indices[i] = (ushort)(first + sourceIndices[i]);
+        chunk.VertexCount += vertices;
+        chunk.IndexCount += indices.Length;
+    }
+
+    private static void PlaceLit(Chunk chunk, int first, MeshData mesh, in Matrix4x4 placement, float emission)
+    {
+        int vertices = mesh.VertexCount;
         // Normals go through the inverse transpose. Placements are rotation times scale without shear, so that is each
         // axis divided by its squared length; the shader normalises.
         var x = new Vector3(placement.M11, placement.M12, placement.M13);
@@ -65,16 +93,7 @@ public sealed class MergedVertices
             var n = sourceNormals[i];
             normals[i] = n.X * x + n.Y * y + n.Z * z;
         }
-        mesh.Uvs.AsSpan().CopyTo(chunk.Uvs.AsSpan(first, vertices));
-        chunk.Colors.AsSpan(first, vertices).Fill(color);
         chunk.Extras.AsSpan(first, vertices).Fill(new Vector2(emission, 0f));
-
-        var indices = chunk.Indices.AsSpan(chunk.IndexCount, mesh.Indices.Length);
-        var sourceIndices = mesh.Indices;
-        for (int i = 0; i < indices.Length; i++)
-            indices[i] = (ushort)(first + sourceIndices[i]);
-        chunk.VertexCount += vertices;
-        chunk.IndexCount += indices.Length;
     }
 
     /// <summary>Empties every chunk, keeping its arrays.</summary>
@@ -97,7 +116,10 @@ public sealed class MergedVertices
         return _chunks[ChunkCount++];
     }
 
-    /// <summary>One draw's worth of corners: world positions, normals (not normalised), mask uv, colour, emission in x of the extras.</summary>
+    /// <summary>
+    /// One draw's worth of corners: world positions, normals (not normalised), mask uv, colour, emission in x of the
+    /// extras; the normals and extras stay empty in unlit lists.
+    /// </summary>
     public sealed class Chunk(int maxVertices)
     {
         public Vector3[] Positions = [];
@@ -109,16 +131,19 @@ public sealed class MergedVertices
         public int VertexCount;
         public int IndexCount;
 
-        internal void Reserve(int vertices, int indices)
+        internal void Reserve(int vertices, int indices, bool lit)
         {
             if (vertices > Positions.Length)
             {
                 int size = Math.Min(maxVertices, Math.Max(vertices, Math.Max(FirstCapacity, Positions.Length * 2)));
                 Array.Resize(ref Positions, size);
-                Array.Resize(ref Normals, size);
                 Array.Resize(ref Uvs, size);
-                Array.Resize(ref Extras, size);
                 Array.Resize(ref Colors, size);
+                if (lit)
+                {
+                    Array.Resize(ref Normals, size);
+                    Array.Resize(ref Extras, size);
+                }
             }
             if (indices > Indices.Length)
                 Array.Resize(ref Indices, Math.Max(indices, Math.Max(FirstCapacity * 3, Indices.Length * 2)));

@@ -11,11 +11,12 @@ public sealed class SceneBatches : IDisposable
 
     public InstanceBatcher Opaque { get; } = new();
 
-    public InstanceBatcher Shadows { get; } = new(BatchTexture.SoftDisc);
+    // Shadows, glows and see-through marks are all drawn at full emission, so they skip the light.
+    public InstanceBatcher Shadows { get; } = new(BatchTexture.SoftDisc, emissive: true);
 
-    public InstanceBatcher Glow { get; } = new();
+    public InstanceBatcher Glow { get; } = new(emissive: true);
 
-    public InstanceBatcher Transparent { get; } = new();
+    public InstanceBatcher Transparent { get; } = new(emissive: true);
 
     /// <summary>Ground-plane shift of a shadow per unit of its caster's height, away from the sun.</summary>
     public Vector2 ShadowLean { get; set; }

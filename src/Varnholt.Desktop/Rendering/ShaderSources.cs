@@ -52,6 +52,32 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Parts that shine by themselves (glows, blob shadows, see-through marks): drawn at full emission, where the lit
+    /// shader's light and rim drop out, so only the fog is worked out and no normal or emission is read.
+    /// </summary>
+    public const string EmissiveVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float fogStart;
+        uniform vec3 viewPos;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            float dist = length(viewPos - vertexPosition);
+            float fog = clamp(fogDensity * max(dist - fogStart, 0.0), 0.0, 1.0) * 0.4;
+            fragColor = vec4(mix(vertexColor.rgb * 1.15, fogColor, fog), vertexColor.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>Plain solids: the colour the vertices worked out.</summary>
     public const string LitFragment = """
         #version 330
