@@ -58,13 +58,33 @@ internal sealed class ScreenRenderer : IDisposable
         int h = Raylib.GetRenderHeight();
         Arena.Prepare(world, w, h, realDelta);
         bool smooth = SmoothEdges && Arena.HasArena && _edges.IsValid;
-        if (smooth)
-            _edges.Begin(w, h);
-        else
+        if (!smooth)
             _edges.Reset();
-        Arena.Draw(realDelta);
-        if (smooth)
-            _edges.End();
+        // With the frame before's arena to show, it and everything over it are issued first: the renderer fills them
+        // while this thread issues this frame's arena into its texture, instead of after it.
+        bool showLast = smooth && _edges.HasLast(w, h);
+        if (showLast)
+            _edges.ShowLast();
+        else
+        {
+            if (smooth)
+                _edges.Begin(w, h);
+            Arena.Draw(realDelta);
+            if (smooth)
+                _edges.End();
+        }
+        DrawOver(world, realDelta, pointer, w, h);
+        if (showLast)
+        {
+            _edges.Begin(w, h);
+            Arena.Draw(realDelta);
+            _edges.EndUnshown();
+        }
+    }
+
+    // The bars, numbers, markers, the UI and the ad overlay, over the arena.
+    private void DrawOver(World world, float realDelta, Vector2 pointer, int w, int h)
+    {
         Begin2D();
         Boost.Step(realDelta);
         if (Arena.HasArena)

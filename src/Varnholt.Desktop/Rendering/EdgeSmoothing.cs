@@ -92,6 +92,23 @@ public sealed class EdgeSmoothing : IDisposable
         _current = 1 - _current;
     }
 
+    /// <summary>Whether the frame before left an arena of this size to show (see <see cref="ShowLast"/>).</summary>
+    public bool HasLast(int width, int height) => _hasLast && width == _width && height == _heightPixels && _targets[0].Id != 0;
+
+    /// <summary>
+    /// Shows the frame before's arena now, so that what is drawn over it can go to the renderer first: it fills the
+    /// screen while this frame's arena is issued (<see cref="Begin"/>, then <see cref="EndUnshown"/>).
+    /// </summary>
+    public void ShowLast() => Present(_targets[1 - _current]);
+
+    /// <summary>Ends this frame's arena without showing it: the next frame shows it.</summary>
+    public void EndUnshown()
+    {
+        Raylib.EndTextureMode();
+        _hasLast = true;
+        _current = 1 - _current;
+    }
+
     /// <summary>Forgets the last frame (a new scene: its arena must not be shown again).</summary>
     public void Reset() => _hasLast = false;
 
