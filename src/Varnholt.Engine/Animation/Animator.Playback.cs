@@ -60,8 +60,123 @@ public sealed partial class Animator
             _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
         }
         _builtFor = controller;
-        _parameterVersion++;
+        ParametersChanged();
         return true;
+    }
+
+    /// <summary>A parameter took a new value: layers whose transitions failed may take one now.</summary>
+    private void ParametersChanged()
+    {
+        _parameterVersion++;
+        Wake();
+    }
+
+    /// <summary>Back into every pass, its layers' time brought up to now.</summary>
+    private void Wake()
+    {
+        if (!_resting)
+            return;
+        CatchUp();
+        _resting = false;
+        World.Animators.Wake(this);
+    }
+
+    /// <summary>While resting, adds the passes it was passed by up to now.</summary>
+    private void CatchUp()
+    {
+        if (_resting)
+            CatchUpTo(World.Animators.MovedFor(this));
+    }
+
+    /// <summary>
+    /// Adds the moving passes after the last one it had, up to <paramref name="through"/>, each as the quiet step of
+    /// <see cref="AdvanceLayer"/> would have: the same sums in the same order, so the time is the same to the bit.
+    /// </summary>
+    private void CatchUpTo(long through)
+    {
+        var controller = _builtFor;
+        var system = World.Animators;
+        for (long pass = _restedThrough + 1; pass <= through && controller is not null; pass++)
+        {
+            double dt = (double)system.DeltaOf(pass) * _speed;
+            if (!(dt > 0.0) || double.IsInfinity(dt))
+                dt = 0.0;
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                ref var l = ref _layers[i];
+                double r = Rate(controller.GetLayer(i).GetState(l.State));
+                if (r > 0.0 && dt > 0.0)
+                {
+                    l.Fresh = false;
+                    l.Time += dt * r;
+                }
+                l.SecondsInState += (float)dt;
+            }
+        }
+        if (through > _restedThrough)
+            _restedThrough = through;
+    }
+
+    /// <summary>
+    /// After a pass: rests when no layer can change before its time reaches the next exit point or event (every layer's
+    /// transitions failed at the current parameters), until the system's clock could bring the nearest of those.
+    /// </summary>
+    private void RestIfQuiet(AnimatorController controller)
+    {
+        double soonest = double.PositiveInfinity;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var l = ref _layers[i];
+            if (l.SettledAt != _parameterVersion)
+                return;
+            var state = controller.GetLayer(i).GetState(l.State);
+            var events = state.Clip.NormalizedEventTimes;
+            if (events.Length > 0 && l.Fresh)
+                return;
+            // The quiet step holds while the time stays short of both.
+            double bound = Math.Min(l.QuietUntil - 2 * Tolerance, NextEventPoint(state, l.Time));
+            if (!(l.Time < bound))
+                return;
+            double r = Rate(state);
+            if (r > 0.0)
+                soonest = Math.Min(soonest, (bound - l.Time) / r);
+        }
+        double speed = _speed;
+        var system = World.Animators;
+        double until = double.PositiveInfinity;
+        if (speed > 0.0 && !double.IsInfinity(speed) && !double.IsPositiveInfinity(soonest))
+        {
+            // Game seconds, woken early by a hair so that rounding can never carry a step past the point.
+            double seconds = soonest / speed;
+            until = system.Clock + seconds * (1 - 1e-6) - 1e-6;
+        }
+        _resting = true;
+        _restedThrough = system.Moved;
+        system.Rest(this, until);
+    }
+
+    /// <summary>The first event point of the state's clip after <paramref name="t"/>; infinity when none comes.</summary>
+    private static double NextEventPoint(AnimatorState state, double t)
+    {
+        var times = state.Clip.NormalizedEventTimes;
+        if (times.Length == 0)
+            return double.PositiveInfinity;
+        if (!state.Clip.Loop)
+        {
+            for (int i = 0; i < times.Length; i++)
+            {
+                if (times[i] > t)
+                    return times[i];
+            }
+            return double.PositiveInfinity;
+        }
+        double k = Math.Floor(t);
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (k + times[i] > t)
+                return k + times[i];
+        }
+        return k + 1 + times[0];
     }
 
     private static void Enter(ref LayerPlayback l, int state, float blend, double time)
@@ -79,6 +194,13 @@ public sealed partial class Animator
     /// <summary>One frame of every layer: called by the animation system with the frame's game-time delta.</summary>
     internal void Advance(float deltaSeconds)
     {
+        if (_resting)
+        {
+            // Due: the passes it rested through, then this one as usual.
+            CatchUpTo(World.Animators.MovedBeforePass);
+            _resting = false;
+            World.Animators.Wake(this);
+        }
         if (!EnsureState())
             return;
         var controller = _controller!;
@@ -92,6 +214,8 @@ public sealed partial class Animator
             if (token != _token || Destroyed)
                 return;
         }
+        if (IsActiveAndEnabled)
+            RestIfQuiet(controller);
     }
 
     /// <summary>
@@ -228,7 +352,7 @@ public sealed partial class Animator
     private void Take(AnimatorTransition t, ref LayerPlayback l)
     {
         if (t.ConsumeTriggers(_wholes))
-            _parameterVersion++;
+            ParametersChanged();
         Enter(ref l, t.Destination, t.Duration, 0.0);
     }
 
