@@ -6,9 +6,10 @@ namespace Varnholt.Engine.Animation;
 /// <para>
 /// An animator that nothing can change for a while (every layer's transitions failed at the current parameters, and
 /// its time is short of the next exit point and the next event) rests: the pass passes it by until its time could
-/// reach one of those points, or a parameter or its state is set. The time it rested through is then added frame by
-/// frame from the deltas the system keeps, exactly as the frames would have added it, so states, events and the time
-/// read are the same as if it had been stepped every frame. A crowd running, standing or between two swings costs the
+/// reach one of those points, or a parameter or its state is set. The time it rested through is then added: frame by
+/// frame from the deltas the system keeps for a layer that waits for a point, exactly as the frames would have added
+/// it, so it reaches that point in the same frame; in one sum for a layer that only a parameter can change. States and
+/// events come out as if it had been stepped every frame. A crowd running, standing or between two swings costs the
 /// pass a read of one array entry each.
 /// </para>
 /// </summary>
@@ -26,6 +27,7 @@ public sealed class AnimationSystem : IFrameSystem
     // During a pass: the count before it, and the slot after the one being advanced.
     private bool _stepping;
     private long _movedBefore;
+    private double _clockBefore;
     private int _cursor;
 
     internal AnimationSystem()
@@ -65,7 +67,19 @@ public sealed class AnimationSystem : IFrameSystem
     /// <summary>The delta of moving pass number <paramref name="pass"/> (one of the last <see cref="History"/>).</summary>
     internal float DeltaOf(long pass) => _deltas[pass % History];
 
-    internal void Rest(Animator animator, double untilClock) => _animators.Rest(animator, untilClock, _moved + History - 1);
+    /// <summary>Rests an animator until the clock reaches <paramref name="untilClock"/>; one that keeps stepped layers at most <see cref="History"/> less one passes.</summary>
+    internal void Rest(Animator animator, double untilClock, bool stepped) =>
+        _animators.Rest(animator, untilClock, stepped ? _moved + History - 1 : long.MaxValue);
+
+    /// <summary>The system's clock for an animator, as <see cref="MovedFor"/> counts its passes.</summary>
+    internal double ClockFor(Animator animator)
+    {
+        int slot = ((IFrameMember)animator).FrameSlot;
+        return _stepping && !(slot >= 0 && slot < _cursor) ? _clockBefore : _clock;
+    }
+
+    /// <summary>During a pass: the clock before it.</summary>
+    internal double ClockBeforePass => _clockBefore;
 
     internal void Wake(Animator animator) => _animators.Wake(animator);
 
@@ -74,6 +88,7 @@ public sealed class AnimationSystem : IFrameSystem
         float dt = world.Time.DeltaTime;
         int n = _animators.BeginStep();
         _movedBefore = _moved;
+        _clockBefore = _clock;
         if (dt > 0f && float.IsFinite(dt))
         {
             _moved++;

@@ -85,18 +85,47 @@ public sealed partial class Animator
     private void CatchUp()
     {
         if (_resting)
-            CatchUpTo(World.Animators.MovedFor(this));
+        {
+            var system = World.Animators;
+            CatchUpTo(system.MovedFor(this), system.ClockFor(this));
+        }
     }
 
     /// <summary>
-    /// Adds the moving passes after the last one it had, up to <paramref name="through"/>, each as the quiet step of
-    /// <see cref="AdvanceLayer"/> would have: the same sums in the same order, so the time is the same to the bit.
+    /// Adds the moving passes after the last one it had, up to <paramref name="through"/> (the system's clock then
+    /// <paramref name="clock"/>). A layer that waits for an exit point or an event gets each pass as the quiet step of
+    /// <see cref="AdvanceLayer"/> would have given it, the same sums in the same order, so it reaches that point in the
+    /// same frame to the bit. A layer that only a parameter can change gets them in one sum: nothing it does depends on
+    /// its time, and its next state starts from the beginning.
     /// </summary>
-    private void CatchUpTo(long through)
+    private void CatchUpTo(long through, double clock)
     {
         var controller = _builtFor;
+        if (controller is null || through <= _restedThrough)
+            return;
         var system = World.Animators;
-        for (long pass = _restedThrough + 1; pass <= through && controller is not null; pass++)
+        bool stepped = false;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var l = ref _layers[i];
+            var state = controller.GetLayer(i).GetState(l.State);
+            if (WaitsForAPoint(state, l))
+            {
+                stepped = true;
+                continue;
+            }
+            double all = (clock - _restClock) * _speed;
+            if (!(all > 0.0) || double.IsInfinity(all))
+                all = 0.0;
+            double r = Rate(state);
+            if (r > 0.0 && all > 0.0)
+            {
+                l.Fresh = false;
+                l.Time += all * r;
+            }
+            l.SecondsInState += (float)all;
+        }
+        for (long pass = _restedThrough + 1; stepped && pass <= through; pass++)
         {
             double dt = (double)system.DeltaOf(pass) * _speed;
             if (!(dt > 0.0) || double.IsInfinity(dt))
@@ -104,7 +133,10 @@ public sealed partial class Animator
             for (int i = 0; i < _layers.Length; i++)
             {
                 ref var l = ref _layers[i];
-                double r = Rate(controller.GetLayer(i).GetState(l.State));
+                var state = controller.GetLayer(i).GetState(l.State);
+                if (!WaitsForAPoint(state, l))
+                    continue;
+                double r = Rate(state);
                 if (r > 0.0 && dt > 0.0)
                 {
                     l.Fresh = false;
@@ -113,9 +145,13 @@ public sealed partial class Animator
                 l.SecondsInState += (float)dt;
             }
         }
-        if (through > _restedThrough)
-            _restedThrough = through;
+        _restedThrough = through;
+        _restClock = clock;
     }
+
+    /// <summary>A resting layer whose time matters: an exit point or an event lies ahead of it.</summary>
+    private static bool WaitsForAPoint(AnimatorState state, in LayerPlayback l) =>
+        state.Clip.NormalizedEventTimes.Length > 0 || !double.IsPositiveInfinity(l.QuietUntil);
 
     /// <summary>
     /// After a pass: rests when no layer can change before its time reaches the next exit point or event (every layer's
@@ -150,9 +186,14 @@ public sealed partial class Animator
             double seconds = soonest / speed;
             until = system.Clock + seconds * (1 - 1e-6) - 1e-6;
         }
+        bool stepped = false;
+        for (int i = 0; i < _layers.Length; i++)
+            stepped |= WaitsForAPoint(controller.GetLayer(i).GetState(_layers[i].State), _layers[i]);
         _resting = true;
         _restedThrough = system.Moved;
-        system.Rest(this, until);
+        _restClock = system.Clock;
+        // Only the passes of layers that wait for a point are kept for it, and only for so long.
+        system.Rest(this, until, stepped);
     }
 
     /// <summary>The first event point of the state's clip after <paramref name="t"/>; infinity when none comes.</summary>
@@ -197,7 +238,7 @@ public sealed partial class Animator
         if (_resting)
         {
             // Due: the passes it rested through, then this one as usual.
-            CatchUpTo(World.Animators.MovedBeforePass);
+            CatchUpTo(World.Animators.MovedBeforePass, World.Animators.ClockBeforePass);
             _resting = false;
             World.Animators.Wake(this);
         }

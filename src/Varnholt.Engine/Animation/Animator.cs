@@ -44,9 +44,11 @@ public sealed partial class Animator : Behaviour, IFrameMember
     // Counts changes of parameter values: a layer whose transitions all failed at one count, and none of which waits
     // for an exit time, cannot take one before the count moves, so it is not tried again until then.
     private int _parameterVersion = 1;
-    // Resting: passed by in the animation system's passes; its layers have had the moving passes up to this count.
+    // Resting: passed by in the animation system's passes; its layers have had the moving passes up to this count, and
+    // the game seconds of the system's clock up to this value.
     private bool _resting;
     private long _restedThrough;
+    private double _restClock;
 
     int IFrameMember.FrameSlot { get; set; } = -1;
 

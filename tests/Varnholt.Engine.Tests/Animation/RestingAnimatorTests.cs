@@ -4,8 +4,9 @@ using Varnholt.Engine.Testing;
 namespace Varnholt.Engine.Tests.Animation;
 
 /// <summary>
-/// Animators that the pass leaves alone while nothing can change them: their time, events and transitions must come
-/// out as if every frame had stepped them. The expected values are worked out here frame by frame, with the same sums.
+/// Animators that the pass leaves alone while nothing can change them: their events and transitions must come out in
+/// the frames they would have if every frame had stepped them, and a clip waiting for an event keeps its time to the
+/// bit. The expected values are worked out here frame by frame, with the same sums.
 /// </summary>
 public class RestingAnimatorTests
 {
@@ -140,8 +141,9 @@ public class RestingAnimatorTests
         Assert.True(expected.SequenceEqual(seen), $"{label}: expected {string.Join(' ', expected)}, saw {string.Join(' ', seen)}");
         Assert.Equal(state, f.State);
         Assert.Equal(t, f.Animator.CurrentState.NormalizedTimeExact, 9);
-        // The idle layer never switched: its time is the frames' own sum, to the bit.
-        Assert.Equal(side, f.Animator.GetCurrentStateInfo(1).NormalizedTimeExact);
+        // The idle layer never switched and only a parameter could have switched it: its time is brought up in one
+        // sum, the frames' own to the last places.
+        Assert.Equal(side, f.Animator.GetCurrentStateInfo(1).NormalizedTimeExact, 12);
     }
 
     /// <summary>One animator's event sets a trigger on another that rests: the other switches when the pass reaches it.</summary>
