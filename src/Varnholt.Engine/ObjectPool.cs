@@ -38,6 +38,9 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Objects created and not destroyed by the pool.</summary>
     public int CountAll { get; private set; }
 
+    /// <summary>Objects the pool has created so far, the destroyed ones included.</summary>
+    public long CountCreated { get; private set; }
+
     public int CountInactive => _idle.Count;
 
     public int CountActive => CountAll - _idle.Count;
@@ -54,6 +57,7 @@ public sealed class ObjectPool<T> where T : class
         {
             item = _create();
             CountAll++;
+            CountCreated++;
         }
         _onGet?.Invoke(item);
         return item;

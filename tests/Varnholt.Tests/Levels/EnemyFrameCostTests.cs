@@ -78,7 +78,7 @@ public sealed class EnemyFrameCostTests
         for (int i = 0; i < 300; i++)
             Frame();
 
-        var ledger = new FrameLedger(w.Spawner);
+        var ledger = new FrameLedger(w.Spawner, Varnholt.Effects.EnemyCanvasPooler.instance);
         for (int i = 0; i < 700; i++)
         {
             ledger.BeforeFrame();
