@@ -30,8 +30,11 @@ public sealed record BenchPlan
     /// <summary>The two crowds of the wave figures.</summary>
     public int[] WaveCrowds { get; init; } = [1000, 5000];
 
-    /// <summary>Frames of a wave before timing: the first runners reach the hero and the fight settles.</summary>
-    public int WaveWarmUpFrames { get; init; } = 900;
+    /// <summary>
+    /// Frames of a wave before timing, once the pools are warm and the crowd is out: its front comes into the shooters'
+    /// range. Later, with the whole crowd standing at the hero, the shooters' targets no longer die and nothing is searched.
+    /// </summary>
+    public int WaveWarmUpFrames { get; init; } = 60;
 
     public int WaveFrames { get; init; } = 900;
 

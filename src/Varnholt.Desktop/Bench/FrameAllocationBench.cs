@@ -152,7 +152,7 @@ internal static class FrameAllocationBench
     /// Lets the compilations the measured world's own start queued in the background finish, without playing on: until
     /// 0.2 s pass with none.
     /// </summary>
-    private static void WaitForQuietCompiler()
+    internal static void WaitForQuietCompiler()
     {
         for (int i = 0; i < 25; i++)
         {
@@ -190,7 +190,7 @@ internal static class FrameAllocationBench
     /// enemy back. (One put back alive would stay hidden at its next hand-out, since only a dead enemy is revived.)
     /// Returns the idle enemies held in all.
     /// </summary>
-    private static int FillPools(World world, AutoPlayer player, IReadOnlyList<string> names)
+    internal static int FillPools(World world, AutoPlayer player, IReadOnlyList<string> names)
     {
         var spawner = EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner");
         var taken = new List<Enemy>(names.Count * EnemySpawner.MAX_SIZE);

@@ -17,6 +17,12 @@ internal static class WaveFrameBench
     public const double LargeMeanRatio = 5.5;
     public const double SearchBudget = 100;
 
+    /// <summary>Measured frames for each kill the hero and the cannons must make at least (one in 0.75 s).</summary>
+    private const int FramesPerShotKill = 45;
+
+    /// <summary>At least one new target taken for this many kills by the hero and the cannons.</summary>
+    private const int RetargetShare = 8;
+
     public static IEnumerable<BenchFigure> Measure(BenchPlan plan, TextWriter notes)
     {
         int small = plan.WaveCrowds[0], large = plan.WaveCrowds[1];
@@ -49,6 +55,7 @@ internal static class WaveFrameBench
     {
         for (int f = 0; f < plan.WaveWarmUpFrames; f++)
             arena.Step();
+        FrameAllocationBench.WaitForQuietCompiler();
         var world = arena.World;
         var meteor = world.FindObjectOfType<Meteor>();
         long handedOut = arena.Keeper.HandedOut;
@@ -59,6 +66,7 @@ internal static class WaveFrameBench
         for (int i = 0; i < held.Length; i++)
             held[i] = shooters[i].Helper.currentTarget;
         int waveAtStart = LevelManager.instance?.waveManager?.WaveIndex ?? 0;
+        using var kills = new KillTally(world);
         var times = new double[plan.WaveFrames];
         for (int f = 0; f < times.Length; f++)
         {
@@ -83,16 +91,24 @@ internal static class WaveFrameBench
             turrets++;
         if (turrets != 5)
             throw new InvalidOperationException($"wave of {arena.Crowd}: {turrets - 1} cannons on instead of 4");
-        // A crowd packed at the hero soaks up the shots meant for the shooters' targets, so those die seldom: the fight
-        // is in the deaths of whoever is hit, and the searches follow the targets that do die.
         if (replaced == 0)
             throw new InvalidOperationException($"wave of {arena.Crowd}: no enemy died and was replaced while measured: no fight");
         if (minLive < arena.Crowd * 9 / 10)
             throw new InvalidOperationException($"wave of {arena.Crowd}: the crowd fell to {minLive}");
+        // The fight of a wave: most deaths by the hero's and the cannons' shots, and their searches after the targets
+        // that die. Once the crowd stands packed at the hero, the nearest (the small, fast types) sit behind the wide
+        // ones, whose boxes reach the muzzles, and no target dies: frames of that stand would time no search.
+        int shotKills = kills.Hero + kills.Cannons;
+        if (shotKills < Math.Max(1, times.Length / FramesPerShotKill) || shotKills * 2 < kills.All)
+            throw new InvalidOperationException(
+                $"wave of {arena.Crowd}: {shotKills} of {kills.All} deaths by the hero and the cannons while measured: not the fight of a wave");
+        if (retargets * RetargetShare < shotKills)
+            throw new InvalidOperationException(
+                $"wave of {arena.Crowd}: {retargets} new targets taken for {shotKills} kills by the hero and the cannons: their targets did not die, so no search was timed");
         var stats = FrameStats.Of(times);
         notes?.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# wave_frame_us_{arena.Crowd}: {times.Length} frames from wave {waveAtStart} to {LevelManager.instance?.waveManager?.WaveIndex}, live enemies at least {minLive}, " +
-            $"{replaced} died and were replaced, {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end; " +
+            $"{replaced} died and were replaced ({kills.Hero} to the hero, {kills.Cannons} to the cannons, {kills.Meteor} to the meteor), {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end; " +
             $"median {stats.Median:F0} us, p99 {stats.P99:F0} us, mean {stats.Mean:F0} us"));
         return stats;
     }
