@@ -20,13 +20,14 @@ for seed in $(seq 1 "$seeds"); do
   fi
 done
 # The suite's tests that start the executable (window smoke and screenshots checked against the layout, exit codes,
-# the data folder's lock), run against the native build.
-if VARNHOLT_DESKTOP="$AOT" dotnet test "$ROOT/tests/Varnholt.Tests" -c Release -nologo \
-    --filter "FullyQualifiedName~WindowSmoke|FullyQualifiedName~WindowScreenshot|FullyQualifiedName~NewScreensScreenshot|FullyQualifiedName~Desktop.CommandLineTests|FullyQualifiedName~DataFolderTests" \
-    >"$work/tests.log" 2>&1; then
-  echo "tests against the native build: $(grep -E '^(Passed|Failed)!' "$work/tests.log" | sed 's/, Duration.*//')"
-else
-  echo "tests against the native build failed:"; grep -E "^ *Failed |Error Message" -A4 "$work/tests.log" || tail -30 "$work/tests.log"; status=1
-fi
+# the data folder's lock), run against the native build: the window tests have a project of their own.
+filter="FullyQualifiedName~WindowSmoke|FullyQualifiedName~WindowScreenshot|FullyQualifiedName~NewScreensScreenshot|FullyQualifiedName~Desktop.CommandLineTests|FullyQualifiedName~DataFolderTests"
+for project in Varnholt.Tests Varnholt.Desktop.Tests; do
+  if VARNHOLT_DESKTOP="$AOT" dotnet test "$ROOT/tests/$project" -c Release -nologo --filter "$filter" >"$work/$project.log" 2>&1; then
+    echo "$project against the native build: $(grep -E '^(Passed|Failed)!' "$work/$project.log" | sed 's/, Duration.*//')"
+  else
+    echo "$project against the native build failed:"; grep -E "^ *Failed |Error Message" -A4 "$work/$project.log" || tail -30 "$work/$project.log"; status=1
+  fi
+done
 [ "$status" -eq 0 ] && echo "aot-check: the native build plays as the JIT build does" || echo "aot-check: FAILED"
 exit "$status"

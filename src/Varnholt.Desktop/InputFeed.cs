@@ -102,15 +102,35 @@ internal sealed class InputFeed
         else
             input.SetPointer(PointerHeld, Pointer);
         bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (raylib, key) in s_keys)
-        {
-            bool down = !keyboardTaken && (Raylib.IsKeyDown(raylib) || Pressed(raylib));
-            // Alt+Enter is the window's full-screen switch, not the game's Enter.
-            if (key == Key.Enter && altHeld)
-                down = false;
-            input.SetKey(key, down);
-        }
+        FeedKeys(input, s_isDown, keyboardTaken, altHeld);
         FeedGamepad(input);
+    }
+
+    private static readonly Func<KeyboardKey, bool> s_isDown = key => Raylib.IsKeyDown(key) || Pressed(key);
+
+    private static readonly bool[] s_merged = new bool[(int)Key.Count];
+
+    /// <summary>
+    /// Hands the engine one state per game key. Several window keys make one game key (Enter and the keypad's Enter,
+    /// 1 and the keypad's 1): they are merged first, since feeding each in turn would report a held key as released and
+    /// pressed again every frame.
+    /// </summary>
+    internal static void FeedKeys(InputState input, Func<KeyboardKey, bool> isDown, bool keyboardTaken, bool altHeld)
+    {
+        Array.Clear(s_merged);
+        if (!keyboardTaken)
+        {
+            foreach (var (raylib, key) in s_keys)
+            {
+                if (isDown(raylib))
+                    s_merged[(int)key] = true;
+            }
+        }
+        // Alt+Enter is the window's full-screen switch, not the game's Enter.
+        if (altHeld)
+            s_merged[(int)Key.Enter] = false;
+        foreach (var (_, key) in s_keys)
+            input.SetKey(key, s_merged[(int)key]);
     }
 
     private static void FeedGamepad(InputState input)

@@ -6,6 +6,7 @@ namespace Varnholt.Engine;
 /// <summary>A key of a curve: its time and value, and the slopes on its left (in) and right (out).</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent, float OutTangent)
 {
+    /// <summary>A key with flat tangents: the curve eases in and out of it.</summary>
     public Keyframe(float time, float value)
         : this(time, value, 0f, 0f)
     {
@@ -28,10 +29,12 @@ public sealed class AnimationCurve : DataRecord
     // Where each key (in time order) stood in the file it was read from, so that a message about a key can point at it.
     private int[] _fileOrder = [];
 
+    /// <summary>A curve without keys; it evaluates to 0 everywhere.</summary>
     public AnimationCurve()
     {
     }
 
+    /// <summary>A curve through <paramref name="keys"/>, in any order; the tangents are taken as given.</summary>
     public AnimationCurve(params Keyframe[] keys) => Keys = keys;
 
     /// <summary>The keys, sorted by time.</summary>
@@ -50,8 +53,12 @@ public sealed class AnimationCurve : DataRecord
     /// <summary>The place in its JSON file's "keys" array of the key at <paramref name="index"/> (in time order); the index itself for a curve built in code.</summary>
     public int FileIndexOf(int index) => index < _fileOrder.Length ? _fileOrder[index] : index;
 
+    /// <summary>How many keys the curve has.</summary>
     public int Length => _keys.Length;
 
+    /// <summary>
+    /// The key at <paramref name="index"/>, in time order; reads without copying, unlike <see cref="Keys"/>.
+    /// </summary>
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>A curve of straight segments through the given points.</summary>
@@ -64,6 +71,10 @@ public sealed class AnimationCurve : DataRecord
         return new AnimationCurve { _keys = WithLinearTangents(keys, new bool[keys.Length], new bool[keys.Length]) };
     }
 
+    /// <summary>
+    /// A flat curve of <paramref name="value"/> from <paramref name="timeStart"/> to <paramref name="timeEnd"/> (and
+    /// beyond, by clamping).
+    /// </summary>
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
 
@@ -131,6 +142,10 @@ public sealed class AnimationCurve : DataRecord
 /// <summary>Reads and writes the JSON form of a curve.</summary>
 public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
 {
+    /// <summary>
+    /// Reads <c>{"keys": [...]}</c>; a missing or malformed key throws a <see cref="JsonException"/> naming its place
+    /// in the array.
+    /// </summary>
     public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
@@ -207,6 +222,9 @@ public sealed class AnimationCurveJsonConverter : JsonConverter<AnimationCurve>
         throw new JsonException($"{field} must be a number or \"Infinity\", not {found}");
     }
 
+    /// <summary>
+    /// Writes every key with both tangents, infinite ones as "Infinity", so that the curve reads back the same.
+    /// </summary>
     public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();

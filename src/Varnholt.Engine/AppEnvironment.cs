@@ -22,8 +22,13 @@ public sealed class AppEnvironment
     /// <summary>Why nothing is written to the data folder in this run (it cannot be used), or null when it may be.</summary>
     public string? WithoutSaving { get; internal init; }
 
+    /// <summary>
+    /// Whether the host reports the application as paused (minimised, in the background), through
+    /// <see cref="World.SetApplicationPaused"/>. Game time is held separately, by <see cref="Time.Pause"/>.
+    /// </summary>
     public bool IsPaused { get; internal set; }
 
+    /// <summary>Set once <see cref="World.Quit"/> has run; the host ends its frame loop when it sees it.</summary>
     public bool QuitRequested { get; internal set; }
 
     /// <summary>Frame rate the game asks for; −1 means the platform default. The desktop loop paces itself by it.</summary>
@@ -33,6 +38,10 @@ public sealed class AppEnvironment
         set => _world.Screen.TargetFrameRate = value;
     }
 
+    /// <summary>
+    /// The per-user data folder of this platform, whether or not it exists yet; what a world uses without a data
+    /// directory of its own.
+    /// </summary>
     public static string DefaultDataPath()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -64,13 +73,23 @@ public sealed class AppEnvironment
         return Path.Combine(DataPath, fileName);
     }
 
+    /// <summary>
+    /// Whether <paramref name="fileName"/> exists in the data folder; a name that would leave the folder throws.
+    /// </summary>
     public bool FileExists(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>
+    /// Creates (or empties) <paramref name="fileName"/> in the data folder for writing, making the folder first; throws
+    /// when the run is <see cref="WithoutSaving"/>.
+    /// </summary>
     public FileStream CreateFile(string fileName)
     {
         EnsureDataFolder();
         return new FileStream(PathOf(fileName), FileMode.Create, FileAccess.Write, FileShare.None);
     }
 
+    /// <summary>
+    /// Opens an existing <paramref name="fileName"/> in the data folder for reading; others may read it meanwhile.
+    /// </summary>
     public FileStream OpenFile(string fileName) => new(PathOf(fileName), FileMode.Open, FileAccess.Read, FileShare.Read);
 }

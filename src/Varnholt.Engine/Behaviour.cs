@@ -63,42 +63,68 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledActive && !Destroyed;
 
+    /// <summary>The world's frame clock.</summary>
     protected Time Time => World.Time;
 
+    /// <summary>The world's shared random generator; seeded per world, so runs with the same seed repeat.</summary>
     protected RandomSource Random => World.Random;
 
+    /// <summary>This frame's input snapshot: pointer, keys and injected presses.</summary>
     protected InputState Input => World.Input;
 
+    /// <summary>The world's resource store: data assets and templates by path.</summary>
     protected ResourceStore Resources => World.Resources;
 
+    /// <summary>The world's log.</summary>
     protected Log Log => World.Log;
 
+    /// <summary>The data folder and the application's pause and quit state.</summary>
     protected AppEnvironment Application => World.Application;
 
+    /// <summary>
+    /// Once, when the object is first active in the hierarchy: set up own state here, not what needs other components'
+    /// Awake.
+    /// </summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>
+    /// Right after Awake and on every re-enable or re-activation: subscribe here, and unsubscribe in
+    /// <see cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>
+    /// Once, at the start of the frame before the first Update, after every Awake of its scene: other components are
+    /// set up by now.
+    /// </summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>Every frame while enabled and active, before animation, physics contacts and timed sequences.</summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>
+    /// Every frame while enabled and active, after the Update steps, animation, timed sequences and delayed calls.
+    /// </summary>
     protected internal virtual void LateUpdate()
     {
     }
 
+    /// <summary>On disabling, deactivation and before destruction; undo what OnEnable did.</summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>
+    /// Once, when the object is destroyed at the end of the frame or its scene is unloaded; after OnDisable.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
@@ -108,6 +134,9 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// The application is quitting (<see cref="World.Quit"/>); sent to every active and enabled behaviour.
+    /// </summary>
     protected internal virtual void OnApplicationQuit()
     {
     }
@@ -150,12 +179,16 @@ public abstract class Behaviour : Component
         World.Coroutines.StartUnheld(this, routine);
     }
 
+    /// <summary>
+    /// Stops <paramref name="coroutine"/> if this component hosts it; null, or another's sequence, is ignored.
+    /// </summary>
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null && ReferenceEquals(coroutine.Host, this))
             coroutine.Stop();
     }
 
+    /// <summary>Stops every timed sequence this component hosts (not those of the object's other components).</summary>
     public void StopAllCoroutines()
     {
         if (GameObject.Scene is not null)
@@ -165,9 +198,12 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.DelayedCalls.Schedule(this, methodName, delay);
 
+    /// <summary>Whether a delayed call of <paramref name="methodName"/> on this component is still waiting.</summary>
     public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
 
+    /// <summary>Drops every waiting delayed call of <paramref name="methodName"/> on this component.</summary>
     public void CancelInvoke(string methodName) => World.DelayedCalls.Cancel(this, methodName);
 
+    /// <summary>Drops every waiting delayed call on this component.</summary>
     public void CancelInvoke() => World.DelayedCalls.Cancel(this, null);
 }

@@ -13,12 +13,16 @@ public abstract class YieldInstruction
 /// </summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
+    /// <summary>Game-time seconds to wait; a scaled-down or paused clock makes the wait longer in real time.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits until the condition holds, testing once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
+    /// <summary>
+    /// Tested once per frame while the sequence waits; the sequence resumes the frame it first returns true.
+    /// </summary>
     public Func<bool> Condition { get; } = condition;
 }
 
@@ -34,6 +38,7 @@ public sealed class Coroutine
         _stack.Push(routine);
     }
 
+    /// <summary>The behaviour that hosts the sequence: it stops when that object is deactivated or destroyed.</summary>
     public Behaviour Host { get; private set; }
 
     /// <summary>Started without a handle: once done, the scheduler may hand this object out again.</summary>
@@ -52,6 +57,7 @@ public sealed class Coroutine
         _stack.Push(routine);
     }
 
+    /// <summary>Whether the sequence has ended, or was stopped; a finished sequence never runs again.</summary>
     public bool IsDone { get; private set; }
 
     internal long ReadyFrame;

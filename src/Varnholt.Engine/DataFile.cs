@@ -25,6 +25,10 @@ public enum DataFileStatus
 /// <summary>The outcome of <see cref="DataFile.Read"/>: the bytes, or why there are none.</summary>
 public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, string Problem)
 {
+    /// <summary>
+    /// Whether the bytes were read (<see cref="DataFileStatus.Read"/>); otherwise <see cref="DataFileRead.Problem"/>
+    /// says why not, in words for the player.
+    /// </summary>
     public bool IsRead => Status == DataFileStatus.Read;
 }
 
@@ -36,6 +40,10 @@ public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, 
 /// </summary>
 public static class DataFile
 {
+    /// <summary>
+    /// Reads <paramref name="path"/> whole when it is a regular file of 1 to <paramref name="maxBytes"/> bytes; never
+    /// throws for what the file system holds, and never opens a pipe or a device.
+    /// </summary>
     public static DataFileRead Read(string path, long maxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

@@ -7,5 +7,6 @@ namespace Varnholt.Engine;
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class DeveloperCommandAttribute(string label) : Attribute
 {
+    /// <summary>What the in-game console lists the command as.</summary>
     public string Label { get; } = label;
 }

@@ -10,6 +10,7 @@ public abstract class EngineObject
 {
     private string _name = "";
 
+    /// <summary>The object's name, for finding it and in logs; never null (null sets empty).</summary>
     public virtual string Name
     {
         get => _name;
@@ -22,6 +23,7 @@ public abstract class EngineObject
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.Destroyed;
 
+    /// <summary>Type and name, for logs and the debugger.</summary>
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 
@@ -43,5 +45,6 @@ public interface IAsset
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
+    /// <summary>The rank of the type: lower runs first; types without the attribute rank 0.</summary>
     public int Order { get; } = order;
 }

@@ -9,6 +9,7 @@ namespace Varnholt.Engine;
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
+    /// <summary>The log file's name in the data folder.</summary>
     public const string FileName = "varnholt.log";
 
     private readonly TextWriter _errors;
@@ -22,11 +23,16 @@ public sealed class FileLogSink : ILogSink
             _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    /// <summary>The full path of the log file, also when it could not be opened.</summary>
     public string Path { get; }
 
     /// <summary>Whether lines still reach the file.</summary>
     public bool IsWriting => _writer is not null;
 
+    /// <summary>
+    /// Opens a fresh log file, moving the last run's aside; when the folder or the file cannot be used it warns in
+    /// <paramref name="log"/> and returns a sink that writes nothing.
+    /// </summary>
     public static FileLogSink Open(AppEnvironment app, Log log)
     {
         string path = System.IO.Path.Combine(app.DataPath, FileName);
@@ -45,6 +51,9 @@ public sealed class FileLogSink : ILogSink
         }
     }
 
+    /// <summary>
+    /// Writes the line as plain text and hands it to the system at once; after the first failure the sink goes quiet.
+    /// </summary>
     public void Write(in LogLine line)
     {
         if (_writer is null)
@@ -66,6 +75,7 @@ public sealed class FileLogSink : ILogSink
         }
     }
 
+    /// <summary>Closes the file; later lines are dropped.</summary>
     public void Dispose() => Close();
 
     // Taken out of use first: disposing flushes again, and a second failure must not leave a broken writer behind.

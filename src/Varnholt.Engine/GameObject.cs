@@ -8,6 +8,7 @@ namespace Varnholt.Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
+    /// <summary>The tag of an object nobody has tagged.</summary>
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
@@ -28,8 +29,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The object's placement and its place in the hierarchy; every object has exactly one.</summary>
     public Transform Transform { get; }
 
+    /// <summary>A label that game code finds and tests objects by ("Hero", "Enemy"); compared ordinally.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0 to 31.</summary>
@@ -55,8 +58,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object lives in; none for a template.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The world of the object's scene; throws for a template.</summary>
     public World World => Scene?.World ?? throw new InvalidOperationException($"'{Name}' is a template and belongs to no world");
 
+    /// <summary>Whether the object is a template: in no scene, never running a lifecycle step, only cloned.</summary>
     public bool IsTemplate => Scene is null;
 
     internal long CreationSequence;
@@ -78,6 +83,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Whether <see cref="Tag"/> is exactly <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Shows or hides the object and its children, running the enable or disable steps of their components.</summary>
@@ -107,6 +113,10 @@ public sealed class GameObject : EngineObject
         c.CreationSequence = Scene?.World.NextSequence() ?? 0;
     }
 
+    /// <summary>
+    /// Adds a new component: on an active object in a scene it is created and enabled at once; on an inactive one it
+    /// waits for the activation, on a template for the clones.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -127,6 +137,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// The first live component of type T on this object (a destroyed one counts as absent), or null.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         var list = Components;
@@ -138,12 +151,16 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Looks for a live component of type T on this object; false when there is none.</summary>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component is not null;
     }
 
+    /// <summary>
+    /// Adds every live component of type T on this object to <paramref name="results"/>, without clearing it.
+    /// </summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in Components)
@@ -170,6 +187,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Adds the live components of type T on this object and its descendants, depth first, to
+    /// <paramref name="results"/>; inactive objects are skipped unless <paramref name="includeInactive"/>.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
@@ -179,6 +200,9 @@ public sealed class GameObject : EngineObject
             child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>
+    /// The first live component of type T on this object or a parent, nearest first; inactive objects included.
+    /// </summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)

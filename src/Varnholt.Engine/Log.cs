@@ -1,9 +1,13 @@
 namespace Varnholt.Engine;
 
+/// <summary>How serious a log line is; sinks colour or mark it accordingly.</summary>
 public enum LogLevel
 {
+    /// <summary>What happens in a normal run: waves, saves, loads.</summary>
     Info,
+    /// <summary>Something went wrong and the game carried on (a missing receiver, a file it could not write).</summary>
     Warning,
+    /// <summary>A fault: an exception of a component, a broken asset.</summary>
     Error,
 }
 
@@ -16,6 +20,9 @@ public readonly record struct LogLine(long Frame, LogLevel Level, string Text);
 /// <summary>Where log lines go.</summary>
 public interface ILogSink : IDisposable
 {
+    /// <summary>
+    /// Takes one line; may throw an I/O error, which the log swallows so that a failing sink never stops the game.
+    /// </summary>
     void Write(in LogLine line);
 }
 
@@ -32,14 +39,22 @@ public sealed class Log : IDisposable
     /// <summary>Raised for every line written.</summary>
     public event Action<LogLine>? LineWritten;
 
+    /// <summary>Adds a sink that gets every line written from now on; the log disposes it with itself.</summary>
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
+    /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes a warning line.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
+    /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// Writes a line to the recent buffer, every sink and <see cref="LineWritten"/>, stamped with the current frame;
+    /// null text is written as empty.
+    /// </summary>
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(FrameSource?.Invoke() ?? 0, level, text ?? "");
@@ -58,6 +73,9 @@ public sealed class Log : IDisposable
         LineWritten?.Invoke(line);
     }
 
+    /// <summary>
+    /// Disposes every sink; later lines still reach <see cref="Recent"/> and <see cref="LineWritten"/>.
+    /// </summary>
     public void Dispose()
     {
         foreach (var s in _sinks)
@@ -72,13 +90,16 @@ public sealed class LogBuffer(int capacity)
     private readonly LogLine[] _lines = new LogLine[capacity];
     private int _start;
 
+    /// <summary>Lines kept, at most the capacity.</summary>
     public int Count { get; private set; }
 
     /// <summary>Total lines ever added; lets readers notice new lines cheaply.</summary>
     public long Version { get; private set; }
 
+    /// <summary>The kept line at <paramref name="index"/>, 0 being the oldest.</summary>
     public LogLine this[int index] => _lines[(_start + index) % _lines.Length];
 
+    /// <summary>Keeps <paramref name="line"/>, dropping the oldest when full.</summary>
     public void Add(in LogLine line)
     {
         if (Count < _lines.Length)
@@ -101,6 +122,7 @@ public sealed class LogBuffer(int capacity)
             yield return this[i];
     }
 
+    /// <summary>Whether a kept line's text is exactly <paramref name="text"/>, markup included.</summary>
     public bool Contains(string text)
     {
         for (int i = 0; i < Count; i++)
@@ -111,6 +133,7 @@ public sealed class LogBuffer(int capacity)
         return false;
     }
 
+    /// <summary>Forgets every kept line; <see cref="Version"/> still moves on.</summary>
     public void Clear()
     {
         _start = 0;

@@ -16,6 +16,10 @@ public sealed class ObjectPool<T> where T : class
     private readonly bool _collectionCheck;
     private readonly HashSet<T>? _idleSet;
 
+    /// <summary>
+    /// A pool that makes objects with <paramref name="createFunc"/> when none is idle and keeps at most
+    /// <paramref name="maxSize"/> idle; <paramref name="defaultCapacity"/> only sizes the idle store up front.
+    /// </summary>
     public ObjectPool(Func<T> createFunc, Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null, Action<T>? actionOnDestroy = null,
         bool collectionCheck = true, int defaultCapacity = 10, int maxSize = 10000)
     {
@@ -33,6 +37,7 @@ public sealed class ObjectPool<T> where T : class
             _idleSet = new HashSet<T>(ReferenceEqualityComparer.Instance);
     }
 
+    /// <summary>At most this many idle objects are kept; releasing one more destroys it.</summary>
     public int MaxSize { get; }
 
     /// <summary>Objects created and not destroyed by the pool.</summary>
@@ -41,10 +46,13 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Objects the pool has created so far, the destroyed ones included.</summary>
     public long CountCreated { get; private set; }
 
+    /// <summary>Idle objects that <see cref="Get"/> hands out before creating new ones.</summary>
     public int CountInactive => _idle.Count;
 
+    /// <summary>Objects handed out and not yet released.</summary>
     public int CountActive => CountAll - _idle.Count;
 
+    /// <summary>An idle object (the one released last) or a new one, after the get callback has run on it.</summary>
     public T Get()
     {
         T item;
@@ -63,6 +71,10 @@ public sealed class ObjectPool<T> where T : class
         return item;
     }
 
+    /// <summary>
+    /// Runs the release callback and keeps <paramref name="item"/> idle, or destroys it when the pool is full; with the
+    /// collection check on, an object already idle throws.
+    /// </summary>
     public void Release(T item)
     {
         ArgumentNullException.ThrowIfNull(item);

@@ -7,6 +7,7 @@ namespace Varnholt.Engine;
 [Flags]
 public enum PauseReason
 {
+    /// <summary>Nothing holds game time.</summary>
     None = 0,
 
     /// <summary>A menu is open over the game (the pause menu, the title screen).</summary>

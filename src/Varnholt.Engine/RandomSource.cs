@@ -8,10 +8,15 @@ public sealed class RandomSource
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator whose sequence is fixed by <paramref name="seed"/>.</summary>
     public RandomSource(int seed) => SetSeed(seed);
 
+    /// <summary>The seed last set, so a run can be logged and replayed.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>
+    /// Starts the sequence of <paramref name="seed"/> over; the same seed gives the same draws on every machine.
+    /// </summary>
     public void SetSeed(int seed)
     {
         Seed = seed;
@@ -32,6 +37,7 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 
+    /// <summary>The next 32 random bits; every other draw is made from these.</summary>
     public uint NextUInt()
     {
         uint result = BitRotate(_s1 * 5, 7) * 9;

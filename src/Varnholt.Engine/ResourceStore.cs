@@ -15,6 +15,10 @@ public abstract class DataAsset : IAsset
 /// <summary>Implemented by assets that resolve references or check their values after loading.</summary>
 public interface IAssetLoaded
 {
+    /// <summary>
+    /// Called once, right after the asset is read and cached: resolve references to other assets, check ranges, and
+    /// throw <see cref="AssetLoadContext.Fail"/> to reject it.
+    /// </summary>
     void OnLoaded(AssetLoadContext context);
 }
 
@@ -31,10 +35,13 @@ public sealed class AssetLoadContext
         _json = json;
     }
 
+    /// <summary>The store the asset was read from, for loading what it refers to.</summary>
     public ResourceStore Store { get; }
 
+    /// <summary>The asset's resource path ("Levels/Level 01").</summary>
     public string Path { get; }
 
+    /// <summary>The file as shown in messages ("Resources/Levels/Level 01.json").</summary>
     public string File { get; }
 
     /// <summary>Rejects the asset: an error naming the file, the line of <paramref name="field"/> and the field.</summary>
@@ -46,12 +53,16 @@ public sealed class AssetLoadContext
 public sealed class AssetLoadException(string file, long? line, string? field, string message)
     : Exception(Format(file, line, field, message))
 {
+    /// <summary>The file as shown to the player, relative to the game's folder.</summary>
     public string File { get; } = file;
 
+    /// <summary>The 1-based line of the fault in the file, when it is known.</summary>
     public long? Line { get; } = line;
 
+    /// <summary>The field at fault as a JSON path ("enemies[2].health"); null or empty for the whole file.</summary>
     public string? Field { get; } = field;
 
+    /// <summary>What is wrong, without the file, line and field that the message adds.</summary>
     public string Reason { get; } = message;
 
     private static string Format(string file, long? line, string? field, string message)
@@ -79,8 +90,12 @@ public sealed class ResourceStore
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _jsonCache = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// A store over the JSON files under <paramref name="rootDirectory"/>; nothing is read until it is asked for.
+    /// </summary>
     public ResourceStore(string rootDirectory) => RootDirectory = Path.GetFullPath(rootDirectory);
 
+    /// <summary>The full path of the Resources folder the JSON files are read from.</summary>
     public string RootDirectory { get; }
 
     /// <summary>Makes JSON files loadable as <typeparamref name="T"/> (source-generated type information).</summary>
@@ -98,12 +113,20 @@ public sealed class ResourceStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
+    /// <summary>
+    /// Whether something (a registered asset, a template or a JSON file) is at <paramref name="path"/>; may build the
+    /// template to find out.
+    /// </summary>
     public bool Exists(string path) => TryLoad<object>(path) is not null || File.Exists(JsonFile(Normalize(path)));
 
     /// <summary>The asset at <paramref name="path"/>; an <see cref="AssetLoadException"/> when there is none of that type.</summary>
     public T Load<T>(string path) where T : class =>
         TryLoad<T>(path) ?? throw new AssetLoadException(Describe(Normalize(path)), null, null, $"no {typeof(T).Name} at resource path \"{path}\"");
 
+    /// <summary>
+    /// The asset of type T at <paramref name="path"/>, or null when there is none; a JSON file that is there but broken
+    /// still throws <see cref="AssetLoadException"/>.
+    /// </summary>
     public T? TryLoad<T>(string path) where T : class
     {
         path = Normalize(path);
@@ -230,6 +253,10 @@ public sealed class ResourceStore
 /// <summary>Finds the line of a field (a path such as "enemies[2].health") in a JSON document.</summary>
 public static class JsonLocator
 {
+    /// <summary>
+    /// The 1-based line of <paramref name="fieldPath"/> ("keys[2].time") in <paramref name="json"/>; null when the
+    /// field is not there or the document is broken.
+    /// </summary>
     public static long? FindLine(ReadOnlySpan<byte> json, string fieldPath)
     {
         var target = fieldPath.TrimStart('$', '.');

@@ -14,19 +14,27 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The world the scene belongs to.</summary>
     public World World { get; }
 
+    /// <summary>
+    /// The name given in the build list ("Empty" before any load, "DontDestroyOnLoad" for the survivors).
+    /// </summary>
     public string Name { get; }
 
     /// <summary>Index in the build list; −1 for the scene of objects that survive scene loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>False once the scene has been replaced; nothing can be created in it then.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>How many root objects the scene has.</summary>
     public int RootCount => RootTransforms.Count;
 
+    /// <summary>The root object at <paramref name="index"/>, in sibling order.</summary>
     public GameObject GetRoot(int index) => RootTransforms[index].GameObject;
 
+    /// <summary>Adds the root objects, in sibling order, to <paramref name="results"/> without clearing it.</summary>
     public void GetRootGameObjects(List<GameObject> results)
     {
         foreach (var t in RootTransforms)
@@ -49,5 +57,6 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => RootTransforms.Remove(go.Transform);
 
+    /// <summary>Name and build index, for logs and the debugger.</summary>
     public override string ToString() => $"Scene({Name}, {BuildIndex})";
 }

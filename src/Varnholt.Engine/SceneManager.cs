@@ -8,10 +8,13 @@ public sealed class AsyncOperation
 {
     internal AsyncOperation(int sceneIndex) => SceneIndex = sceneIndex;
 
+    /// <summary>The build-list index of the scene being loaded.</summary>
     public int SceneIndex { get; }
 
+    /// <summary>Climbs to 0.9 over the load's frames, then 1 in the frame the new scene replaces the old one.</summary>
     public float Progress { get; internal set; }
 
+    /// <summary>True from the frame the new scene is active; loads queued behind it wait until then.</summary>
     public bool IsDone { get; internal set; }
 }
 
@@ -34,22 +37,28 @@ public sealed class SceneManager
         PersistentScene = new Scene(world, "DontDestroyOnLoad", -1);
     }
 
+    /// <summary>The scene loaded last; new objects go into it.</summary>
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene PersistentScene { get; }
 
+    /// <summary>How many scenes the build list has.</summary>
     public int SceneCountInBuildList => _buildList.Count;
 
     /// <summary>Raised after a scene was built and its objects created and enabled.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Replaces the build list: scene <c>i</c> is the i-th definition (0 the lobby, 1 the game).</summary>
     public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         _buildList.Clear();
         _buildList.AddRange(scenes);
     }
 
+    /// <summary>
+    /// The definition at <paramref name="index"/> of the build list; throws for an index that is not in it.
+    /// </summary>
     public SceneDefinition GetDefinition(int index) =>
         index >= 0 && index < _buildList.Count ? _buildList[index] : throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the build list ({_buildList.Count} scenes)");
 

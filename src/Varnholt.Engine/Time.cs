@@ -22,13 +22,22 @@ public sealed class Time
     /// <summary>Game time since the world started, in seconds.</summary>
     public double TimeAsDouble { get; internal set; }
 
+    /// <summary>
+    /// Game time since the world started, as a float for the game's own arithmetic; <see cref="TimeAsDouble"/> keeps
+    /// its precision.
+    /// </summary>
     public float TimeSinceStart => (float)TimeAsDouble;
 
+    /// <summary>Real time since the world started, in seconds, whatever the time scale.</summary>
     public double UnscaledTimeAsDouble { get; internal set; }
 
     /// <summary>Number of frames stepped so far (the current frame's number during a step).</summary>
     public long FrameCount { get; internal set; }
 
+    /// <summary>
+    /// The longest real step one frame counts, in seconds (a third by default), so that a stall never becomes a leap of
+    /// game time.
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Scale of game time: 0 while any pause reason is held, the game speed otherwise.</summary>
@@ -83,6 +92,7 @@ public sealed class ScreenInfo
     /// <summary>Drawable width in pixels (the reference width when headless).</summary>
     public int Width { get; set; } = 1280;
 
+    /// <summary>Drawable height in pixels (the reference height when headless).</summary>
     public int Height { get; set; } = 720;
 
     /// <summary>Refresh rate of the display's current mode in whole hertz; 60 when headless or unknown.</summary>

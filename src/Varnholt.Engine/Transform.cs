@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new(0);
 
+    /// <summary>The parent transform; null for a root of its scene (or of a template).</summary>
     public Transform? Parent => _parent;
 
     /// <summary>The world's change count when this transform last changed; lets caches of world placement (physics) skip what did not move.</summary>
@@ -26,8 +27,10 @@ public sealed class Transform : Component
             ChangeStamp = ++scene.World.TransformVersion;
     }
 
+    /// <summary>How many direct children the object has.</summary>
     public int ChildCount => ChildList.Count;
 
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => ChildList[index];
 
     /// <summary>
@@ -43,6 +46,7 @@ public sealed class Transform : Component
     /// <summary>Children this transform has room for before its list grows.</summary>
     public int ChildCapacity => ChildList.Capacity;
 
+    /// <summary>Position relative to the parent (the world for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -53,6 +57,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -63,6 +68,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -73,6 +79,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position in world space; setting it moves the object, keeping its parent.</summary>
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
@@ -83,6 +90,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space; setting it turns the object, keeping its parent.</summary>
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
@@ -108,16 +116,20 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The object's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The object's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>A point in this object's local space, as a world position.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
+    /// <summary>A world position, in this object's local space; a zero scale on an axis reads as 0 there.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
@@ -128,8 +140,10 @@ public sealed class Transform : Component
             _localScale.Z != 0f ? p.Z / _localScale.Z : 0f);
     }
 
+    /// <summary>A local direction in world space: rotated only, not scaled or moved.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Local to world: scale, rotate, translate, then the parents'; for the renderer.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -139,17 +153,23 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Turns the object so that +Z points at <paramref name="worldPosition"/>, world up kept up; from the position
+    /// itself the rotation stays.
+    /// </summary>
     public void LookAt(Vector3 worldPosition) => Forward = worldPosition - Position;
 
     /// <summary>Rotates by Euler angles in degrees, in local space.</summary>
     public void Rotate(float x, float y, float z) => LocalRotation = _localRotation * VectorMath.Euler(x, y, z);
 
+    /// <summary>Whether this is <paramref name="other"/> or one of its descendants.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -218,6 +238,7 @@ public sealed class Transform : Component
     private List<Transform> SiblingList =>
         _parent?.ChildList ?? GameObject.Scene?.RootTransforms ?? throw new InvalidOperationException("a template root has no siblings");
 
+    /// <summary>The place among its siblings (the scene's roots for a root); 0 for a template root.</summary>
     public int GetSiblingIndex() => _parent is null && GameObject.Scene is null ? 0 : SiblingList.IndexOf(this);
 
     /// <summary>Moves the object to position <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
@@ -234,6 +255,9 @@ public sealed class Transform : Component
     /// <summary>Last among its siblings: drawn last, on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>
+    /// The direct child named exactly <paramref name="childName"/>, or null; grandchildren are not searched.
+    /// </summary>
     public Transform? Find(string childName)
     {
         foreach (var c in ChildList)

@@ -46,8 +46,12 @@ public enum FramePhase
 /// <summary>An engine subsystem stepped once per frame at its phase.</summary>
 public interface IFrameSystem
 {
+    /// <summary>
+    /// When in the frame the system is stepped; systems of one phase run in the order they were added.
+    /// </summary>
     FramePhase Phase { get; }
 
+    /// <summary>Steps the system once; called by the world's frame step, in the system's phase.</summary>
     void Step(World world);
 }
 
@@ -67,6 +71,10 @@ public sealed partial class World : IDisposable
     private long _sequence;
     private bool _disposed;
 
+    /// <summary>
+    /// A world with an empty active scene and its services made from <paramref name="options"/>; dispose it to tear
+    /// every object down.
+    /// </summary>
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -87,24 +95,34 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
     }
 
+    /// <summary>The options the world was made with.</summary>
     public WorldOptions Options { get; }
 
+    /// <summary>The frame clock: deltas, game time, frame count and the pause reasons.</summary>
     public Time Time { get; }
 
+    /// <summary>The display's size and refresh rate, and the frame rate asked for.</summary>
     public ScreenInfo Screen { get; }
 
+    /// <summary>The shared random generator of this world.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>The input snapshot of the current frame; the host or a test feeds it before each step.</summary>
     public InputState Input { get; }
 
+    /// <summary>Data assets and templates by path.</summary>
     public ResourceStore Resources { get; }
 
+    /// <summary>The log that every part of this world writes to.</summary>
     public Log Log { get; }
 
+    /// <summary>The data folder and the application's pause and quit state.</summary>
     public AppEnvironment Application { get; }
 
+    /// <summary>The build list of scenes, loading and the survivors' scene.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The scene objects are created in by default; replaced by each scene load.</summary>
     public Scene ActiveScene => Scenes.ActiveScene;
 
     internal Lifecycle Lifecycle { get; }
@@ -121,10 +139,15 @@ public sealed partial class World : IDisposable
     /// <summary>Number of behaviours with a per-frame step (for diagnostics and benchmarks).</summary>
     public int UpdatingBehaviourCount => Lifecycle.UpdateCount;
 
+    /// <summary>Timed sequences running in this world (for diagnostics and tests).</summary>
     public int RunningCoroutineCount => Coroutines.Count;
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>
+    /// Adds a frame system, stepped in its phase from the next time the world runs that phase; systems of one phase run in
+    /// the order added.
+    /// </summary>
     public void AddSystem(IFrameSystem system)
     {
         _systems.Add(system);
@@ -220,6 +243,10 @@ public sealed partial class World : IDisposable
     /// <summary>Marks a root object to survive scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go) => Scenes.MoveToPersistent(go);
 
+    /// <summary>
+    /// Clones <paramref name="template"/> at its own local placement as a root of the active scene (or of the scene
+    /// being built).
+    /// </summary>
     public GameObject Instantiate(GameObject template) =>
         Cloner.Clone(this, template, null, false, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
@@ -231,9 +258,17 @@ public sealed partial class World : IDisposable
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(this, template, parent, true, position, rotation);
 
+    /// <summary>
+    /// Clones the object of <paramref name="template"/> under <paramref name="parent"/> and returns the clone's
+    /// counterpart of that component.
+    /// </summary>
     public T Instantiate<T>(T template, Transform? parent = null) where T : Component =>
         Cloner.CloneComponent(this, template, parent, false, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
+    /// <summary>
+    /// Clones the object of <paramref name="template"/> at a world position and rotation and returns the clone's
+    /// counterpart of that component.
+    /// </summary>
     public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
         Cloner.CloneComponent(this, template, parent, true, position, rotation);
 
@@ -251,6 +286,10 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Adds every live component of type T on active objects, in the active scene and then the survivors, to
+    /// <paramref name="results"/>; walks the scenes, so not for every frame.
+    /// </summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         foreach (var scene in new[] { ActiveScene, Scenes.PersistentScene })

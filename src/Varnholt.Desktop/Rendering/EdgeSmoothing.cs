@@ -14,19 +14,6 @@ namespace Varnholt.Desktop.Rendering;
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>
     /// Texel reads without filtering (a software renderer does them fast), at the pixel's own place: the texture's rows
     /// run bottom up, as the window's do. An edge is where the neighbours across it differ in brightness from the
@@ -71,7 +58,7 @@ public sealed class EdgeSmoothing : IDisposable
 
     public EdgeSmoothing()
     {
-        _filter = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _filter = Raylib.LoadShaderFromMemory(ShaderSources.TexturedRectVertex, Fragment);
         IsValid = _filter.Id != Rlgl.GetShaderIdDefault();
     }
 

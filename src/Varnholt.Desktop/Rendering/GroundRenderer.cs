@@ -37,7 +37,7 @@ public sealed class GroundRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        _bake = Raylib.LoadShaderFromMemory(ShaderSources.GroundBakeVertex, ShaderSources.GroundBakeFragment);
+        _bake = Raylib.LoadShaderFromMemory(ShaderSources.TexturedRectVertex, ShaderSources.GroundBakeFragment);
         _base = Raylib.GetShaderLocation(_bake, "baseColor");
         _accent = Raylib.GetShaderLocation(_bake, "accentColor");
         _pattern = Raylib.GetShaderLocation(_bake, "pattern");

@@ -115,8 +115,8 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Passes the texture coordinate through, for the bake's full-target rectangle.</summary>
-    public const string GroundBakeVertex = """
+    /// <summary>Passes the texture coordinate through, for a full-target textured rectangle (the ground bake, the edge filter).</summary>
+    public const string TexturedRectVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

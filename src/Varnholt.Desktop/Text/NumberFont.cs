@@ -59,9 +59,12 @@ public sealed unsafe class NumberFont : IDisposable
         }
         int[] codepoints = [.. "0123456789+-".Select(c => (int)c)];
         var font = new Font { BaseSize = FieldSize, GlyphCount = codepoints.Length, GlyphPadding = 0 };
+        // A distance-field glyph is its padding taller than the field size, by design; Raylib warns about each one.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib.LoadFontData(bytes, data.Length, FieldSize, cps, codepoints.Length, FontType.Sdf);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Glyphs == null)
             return null;
         Rectangle* recs = null;

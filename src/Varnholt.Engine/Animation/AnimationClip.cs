@@ -48,11 +48,16 @@ public sealed class AnimationClip : IAsset
     /// <summary>A clip with nothing in it, for states that only wait: one second, not looping.</summary>
     public static AnimationClip Empty { get; } = new("Empty", 1f);
 
+    /// <summary>The name the renderer finds the clip's pose data by.</summary>
     public string Name { get; }
 
     /// <summary>Seconds at a speed of 1.</summary>
     public float Length { get; }
 
+    /// <summary>
+    /// Whether the clip wraps around at its end (and fires its events again on every pass) instead of holding its last
+    /// pose.
+    /// </summary>
     public bool Loop { get; }
 
     /// <summary>The events, sorted by time.</summary>
@@ -66,5 +71,6 @@ public sealed class AnimationClip : IAsset
     /// <summary>Event times as fractions of the clip, in the order of <see cref="Events"/>.</summary>
     internal double[] NormalizedEventTimes { get; }
 
+    /// <summary>Name, length and looping, for logs and the debugger.</summary>
     public override string ToString() => $"AnimationClip({Name}, {Length} s{(Loop ? ", loop" : "")})";
 }

@@ -34,11 +34,18 @@ public sealed class AnimationSystem : IFrameSystem
     {
     }
 
+    /// <summary>
+    /// The animation phase: after the per-frame steps, so that parameters set in Update take effect the same frame.
+    /// </summary>
     public FramePhase Phase => FramePhase.Animation;
 
     /// <summary>Enabled animators, in the order they were enabled (for the renderer and diagnostics).</summary>
     public int Count => _animators.Count;
 
+    /// <summary>
+    /// The enabled animator at <paramref name="index"/>, 0 to <see cref="Count"/> - 1; not to be read while the system
+    /// steps.
+    /// </summary>
     public Animator this[int index] => _animators[index];
 
     internal void Add(Animator animator) => _animators.Add(animator);
@@ -83,6 +90,10 @@ public sealed class AnimationSystem : IFrameSystem
 
     internal void Wake(Animator animator) => _animators.Wake(animator);
 
+    /// <summary>
+    /// Advances every animator that is active and enabled by the world's game-time delta; animators enabled meanwhile
+    /// wait for the next frame.
+    /// </summary>
     public void Step(World world)
     {
         float dt = world.Time.DeltaTime;

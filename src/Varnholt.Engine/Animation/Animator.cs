@@ -102,39 +102,67 @@ public sealed partial class Animator : Behaviour, IFrameMember
 
     // ---- parameters ----
 
+    /// <summary>
+    /// Sets a bool parameter (a trigger too); an unknown name or a parameter of another type is ignored and logged
+    /// once.
+    /// </summary>
     public void SetBool(string name, bool value) => SetWhole(Find(name), value ? 1 : 0, Kind.Bool);
 
+    /// <summary>
+    /// Sets a bool parameter by its <see cref="StringToHash"/> id; otherwise as <see cref="SetBool(string, bool)"/>.
+    /// </summary>
     public void SetBool(int id, bool value) => SetWhole(Find(id), value ? 1 : 0, Kind.Bool);
 
+    /// <summary>
+    /// Sets an int parameter; an unknown name or a parameter of another type is ignored and logged once.
+    /// </summary>
     public void SetInteger(string name, int value) => SetWhole(Find(name), value, Kind.Int);
 
+    /// <summary>
+    /// Sets an int parameter by its <see cref="StringToHash"/> id; otherwise as <see cref="SetInteger(string, int)"/>.
+    /// </summary>
     public void SetInteger(int id, int value) => SetWhole(Find(id), value, Kind.Int);
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
     public void SetTrigger(string name) => SetWhole(Find(name), 1, Kind.Trigger);
 
+    /// <summary>
+    /// Sets a trigger by its <see cref="StringToHash"/> id; it stays set until a transition that tests it is taken.
+    /// </summary>
     public void SetTrigger(int id) => SetWhole(Find(id), 1, Kind.Trigger);
 
+    /// <summary>Clears a trigger that no transition has taken yet, so that it fires nothing.</summary>
     public void ResetTrigger(string name) => SetWhole(Find(name), 0, Kind.Trigger);
 
+    /// <summary>Clears a trigger by its <see cref="StringToHash"/> id.</summary>
     public void ResetTrigger(int id) => SetWhole(Find(id), 0, Kind.Trigger);
 
+    /// <summary>
+    /// Sets a float parameter; an unknown name or a parameter of another type is ignored and logged once.
+    /// </summary>
     public void SetFloat(string name, float value) => SetFloatAt(Find(name), value);
 
+    /// <summary>
+    /// Sets a float parameter by its <see cref="StringToHash"/> id; otherwise as <see cref="SetFloat(string, float)"/>.
+    /// </summary>
     public void SetFloat(int id, float value) => SetFloatAt(Find(id), value);
 
     /// <summary>A bool or trigger; false (and a one-time warning) for an unknown parameter.</summary>
     public bool GetBool(string name) => GetWhole(Find(name), Kind.Bool) != 0;
 
+    /// <summary>A bool or trigger by its <see cref="StringToHash"/> id; false for an unknown parameter.</summary>
     public bool GetBool(int id) => GetWhole(Find(id), Kind.Bool) != 0;
 
+    /// <summary>An int (a float reads truncated); 0 and a one-time warning for an unknown parameter.</summary>
     public int GetInteger(string name) => GetWhole(Find(name), Kind.Int);
 
+    /// <summary>An int by its <see cref="StringToHash"/> id; 0 for an unknown parameter.</summary>
     public int GetInteger(int id) => GetWhole(Find(id), Kind.Int);
 
     /// <summary>A float (an int reads as its value); 0 and a one-time warning for an unknown parameter.</summary>
     public float GetFloat(string name) => GetFloatAt(Find(name));
 
+    /// <summary>A float by its <see cref="StringToHash"/> id; 0 for an unknown parameter.</summary>
     public float GetFloat(int id) => GetFloatAt(Find(id));
 
     /// <summary>The value of parameter <paramref name="index"/> of the controller as a float (bools and triggers as 0 or 1).</summary>
@@ -146,12 +174,18 @@ public sealed partial class Animator : Behaviour, IFrameMember
         return _controller!.GetParameter(index).IsWhole ? _wholes[index] : _floats[index];
     }
 
+    /// <summary>
+    /// Whether the controller defines <paramref name="name"/>; false without a controller. Logs nothing, so callers can
+    /// probe.
+    /// </summary>
     public bool HasParameter(string name) => _controller?.FindParameter(name) >= 0;
 
+    /// <summary>The controller's parameters (0 without a controller), for <see cref="GetParameterValue"/>.</summary>
     public int ParameterCount => _controller?.ParameterCount ?? 0;
 
     // ---- what plays ----
 
+    /// <summary>The controller's layers; 0 without a controller.</summary>
     public int LayerCount => _controller?.LayerCount ?? 0;
 
     /// <summary>The base layer's current state.</summary>
@@ -166,6 +200,10 @@ public sealed partial class Animator : Behaviour, IFrameMember
     /// <summary>Animator seconds since the base layer's last switch of state.</summary>
     public float TimeSinceStateChange => GetCurrentStateInfo(0).SecondsInState;
 
+    /// <summary>
+    /// What <paramref name="layer"/> plays now; the default value (no state) without a controller or for a layer out of
+    /// range.
+    /// </summary>
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
         if (!EnsureState() || (uint)layer >= (uint)_layers.Length)
@@ -175,6 +213,10 @@ public sealed partial class Animator : Behaviour, IFrameMember
         return new AnimatorStateInfo(_controller!.GetLayer(layer).GetState(l.State), l.Time, l.SecondsInState, l.BlendDuration);
     }
 
+    /// <summary>
+    /// The state <paramref name="layer"/> left at its last switch, with the time it was left at; the default value
+    /// before the first switch.
+    /// </summary>
     public AnimatorStateInfo GetPreviousStateInfo(int layer)
     {
         if (!EnsureState() || (uint)layer >= (uint)_layers.Length)
@@ -185,8 +227,14 @@ public sealed partial class Animator : Behaviour, IFrameMember
         return new AnimatorStateInfo(_controller!.GetLayer(layer).GetState(l.Previous), l.PreviousTime, 0f, 0f);
     }
 
+    /// <summary>
+    /// How much the renderer lets this layer's pose override the ones below, 0 to 1; 0 for a layer out of range.
+    /// </summary>
     public float GetLayerWeight(int layer) => EnsureState() && (uint)layer < (uint)_weights.Length ? _weights[layer] : 0f;
 
+    /// <summary>
+    /// Overrides a layer's weight, clamped to 0..1 (not a number counts as 0); kept until the animator starts over.
+    /// </summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (EnsureState() && (uint)layer < (uint)_weights.Length)
@@ -210,6 +258,10 @@ public sealed partial class Animator : Behaviour, IFrameMember
         _token++;
     }
 
+    /// <summary>
+    /// Switches a layer at once to the state whose name hashes to <paramref name="stateNameHash"/>; an unknown id is
+    /// logged once and ignored.
+    /// </summary>
     public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f)
     {
         if (!EnsureState() || (uint)layer >= (uint)_layers.Length)
@@ -237,6 +289,10 @@ public sealed partial class Animator : Behaviour, IFrameMember
 
     // ---- lifecycle ----
 
+    /// <summary>
+    /// Joins the world's animation step; after a disable it starts over from the defaults unless
+    /// <see cref="KeepStateOnDisable"/>.
+    /// </summary>
     protected internal override void OnEnable()
     {
         World.Animators.Add(this);
@@ -248,6 +304,9 @@ public sealed partial class Animator : Behaviour, IFrameMember
         }
     }
 
+    /// <summary>
+    /// Leaves the animation step, so its time stands still, and marks it to start over when enabled again.
+    /// </summary>
     protected internal override void OnDisable()
     {
         // Time stands still while disabled: what it rested through so far is added now.

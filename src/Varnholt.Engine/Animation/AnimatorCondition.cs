@@ -1,5 +1,6 @@
 namespace Varnholt.Engine.Animation;
 
+/// <summary>How a transition's condition compares its parameter with the threshold.</summary>
 public enum AnimatorConditionMode
 {
     /// <summary>The bool or trigger is set.</summary>

@@ -30,18 +30,25 @@ public sealed class AnimatorController : IAsset
         }
     }
 
+    /// <summary>The controller's name, as the animator's warnings report it.</summary>
     public string Name { get; }
 
+    /// <summary>The parameters in the order defined; an animator's values are kept by these indices.</summary>
     public ReadOnlySpan<AnimatorParameter> Parameters => _parameters;
 
+    /// <summary>How many parameters there are.</summary>
     public int ParameterCount => _parameters.Length;
 
+    /// <summary>The parameter at <paramref name="index"/>, as given by <see cref="FindParameter(string)"/>.</summary>
     public AnimatorParameter GetParameter(int index) => _parameters[index];
 
+    /// <summary>The layers, base layer first.</summary>
     public ReadOnlySpan<AnimatorLayer> Layers => _layers;
 
+    /// <summary>How many layers there are; at least one.</summary>
     public int LayerCount => _layers.Length;
 
+    /// <summary>The layer at <paramref name="index"/>; 0 is the base layer.</summary>
     public AnimatorLayer GetLayer(int index) => _layers[index];
 
     /// <summary>The distinct events (method name and argument kind) of all clips, each with its receiver cache.</summary>
@@ -71,5 +78,6 @@ public sealed class AnimatorController : IAsset
         return !_warned.ContainsKey(key) && _warned.TryAdd(key, 0);
     }
 
+    /// <summary>The name, for logs and the debugger.</summary>
     public override string ToString() => $"AnimatorController({Name})";
 }

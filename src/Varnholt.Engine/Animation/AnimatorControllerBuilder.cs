@@ -21,6 +21,7 @@ public sealed class AnimatorControllerBuilder
     private readonly List<AnimatorParameter> _parameters = new();
     private readonly List<AnimatorLayerBuilder> _layers = new();
 
+    /// <summary>Starts a controller with one layer, "Base Layer", at full weight.</summary>
     public AnimatorControllerBuilder(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
@@ -28,20 +29,25 @@ public sealed class AnimatorControllerBuilder
         _layers.Add(new AnimatorLayerBuilder(this, "Base Layer", 1f));
     }
 
+    /// <summary>The name the built controller gets and its errors report.</summary>
     public string Name { get; }
 
     /// <summary>The first layer, which every controller has.</summary>
     public AnimatorLayerBuilder BaseLayer => _layers[0];
 
+    /// <summary>Defines a bool parameter and its starting value; names must be unique.</summary>
     public AnimatorControllerBuilder AddBool(string name, bool value = false) =>
         AddParameter(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
+    /// <summary>Defines a float parameter and its starting value, which must be finite.</summary>
     public AnimatorControllerBuilder AddFloat(string name, float value = 0f) =>
         AddParameter(name, AnimatorParameterType.Float, value);
 
+    /// <summary>Defines an int parameter and its starting value.</summary>
     public AnimatorControllerBuilder AddInt(string name, int value = 0) =>
         AddParameter(name, AnimatorParameterType.Int, value);
 
+    /// <summary>Defines a trigger: a bool that stays set until a transition that tests it is taken.</summary>
     public AnimatorControllerBuilder AddTrigger(string name) =>
         AddParameter(name, AnimatorParameterType.Trigger, 0f);
 
@@ -87,6 +93,9 @@ public sealed class AnimatorControllerBuilder
         return -1;
     }
 
+    /// <summary>
+    /// Checks the definition and makes the immutable controller; throws, naming controller and state, on a mistake.
+    /// </summary>
     public AnimatorController Build()
     {
         var bindings = new List<EventBinding>();

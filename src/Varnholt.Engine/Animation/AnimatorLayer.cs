@@ -25,14 +25,19 @@ public sealed class AnimatorLayer
         }
     }
 
+    /// <summary>The layer's position in its controller; 0 is the base layer.</summary>
     public int Index { get; }
 
+    /// <summary>The layer's name, unique in its controller.</summary>
     public string Name { get; }
 
+    /// <summary>The states in the order added; transitions and the animator refer to them by these indices.</summary>
     public ReadOnlySpan<AnimatorState> States => _states;
 
+    /// <summary>How many states the layer has; at least one.</summary>
     public int StateCount => _states.Length;
 
+    /// <summary>The state at <paramref name="index"/>, as given by <see cref="FindState(string)"/>.</summary>
     public AnimatorState GetState(int index) => _states[index];
 
     /// <summary>The state the layer starts in.</summary>

@@ -16,8 +16,10 @@ public sealed class AnimatorLayerBuilder
 
     internal AnimatorControllerBuilder Controller { get; }
 
+    /// <summary>The layer's name, unique in its controller.</summary>
     public string Name { get; }
 
+    /// <summary>The layer's starting weight, 0 to 1.</summary>
     public float Weight { get; }
 
     /// <summary>
@@ -44,6 +46,7 @@ public sealed class AnimatorLayerBuilder
         return state;
     }
 
+    /// <summary>Makes <paramref name="state"/>, which must belong to this layer, the one the layer starts in.</summary>
     public AnimatorLayerBuilder SetDefaultState(AnimatorStateBuilder state)
     {
         CheckOwn(state);

@@ -1,9 +1,13 @@
 namespace Varnholt.Engine.Animation;
 
+/// <summary>The kind of value a controller parameter holds.</summary>
 public enum AnimatorParameterType
 {
+    /// <summary>On or off; set with <see cref="Animator.SetBool(string, bool)"/>.</summary>
     Bool,
+    /// <summary>A float, tested with greater and less; also usable as a state's speed multiplier.</summary>
     Float,
+    /// <summary>A whole number, tested with greater, less, equals and not equal.</summary>
     Int,
     /// <summary>A bool that stays set until a transition that tests it is taken.</summary>
     Trigger,

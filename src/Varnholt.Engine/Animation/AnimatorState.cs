@@ -17,12 +17,16 @@ public sealed class AnimatorState
         EventSlots = eventSlots;
     }
 
+    /// <summary>The state's position in its layer.</summary>
     public int Index { get; }
 
+    /// <summary>The state's name, unique in its layer.</summary>
     public string Name { get; }
 
+    /// <see cref="Animator.StringToHash"/> of the name, for <see cref="Animator.Play(int, int, float)"/>.
     public int NameHash { get; }
 
+    /// <summary>The clip the state plays.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>Playback speed; 1 plays the clip in its own length.</summary>
@@ -39,5 +43,6 @@ public sealed class AnimatorState
     /// <summary>For each event of the clip, the controller's receiver binding that it calls.</summary>
     internal int[] EventSlots { get; }
 
+    /// <summary>Name and clip, for logs and the debugger.</summary>
     public override string ToString() => $"AnimatorState({Name}, {Clip.Name})";
 }

@@ -19,12 +19,18 @@ public sealed class AnimatorStateBuilder
 
     internal int Index { get; }
 
+    /// <summary>The state's name, unique in its layer.</summary>
     public string Name { get; }
 
+    /// <summary>The clip the state plays.</summary>
     public AnimationClip Clip { get; }
 
+    /// <summary>Playback speed; 1 plays the clip in its own length.</summary>
     public float Speed { get; }
 
+    /// <summary>
+    /// The float parameter that multiplies <see cref="Speed"/>, or null; checked by the controller's build.
+    /// </summary>
     public string? SpeedParameter { get; }
 
     /// <summary>A transition out of this state; tried in the order added.</summary>

@@ -11,19 +11,25 @@ public readonly struct AnimatorStateInfo
         TransitionDuration = transitionDuration;
     }
 
+    /// <summary>The state played, or null for "nothing".</summary>
     public AnimatorState? State { get; }
 
+    /// <summary>Whether a state plays; false for the default value.</summary>
     public bool IsValid => State is not null;
 
+    /// <summary>The state's name; empty when nothing plays.</summary>
     public string Name => State?.Name ?? "";
 
+    /// <summary>The state's name id (<see cref="Animator.StringToHash"/>); 0 when nothing plays.</summary>
     public int NameHash => State?.NameHash ?? 0;
 
+    /// <summary>The clip whose pose to show; null when nothing plays.</summary>
     public AnimationClip? Clip => State?.Clip;
 
     /// <summary>Seconds of the clip at a speed of 1.</summary>
     public float Length => State?.Clip.Length ?? 0f;
 
+    /// <summary>Whether the clip loops, which decides how <see cref="ClipPosition"/> reads the time.</summary>
     public bool Loop => State?.Clip.Loop ?? false;
 
     /// <summary>Passes of the clip played in this state: 0 at its start, 1 at the end of the first pass, 2.5 halfway through the third.</summary>
@@ -49,7 +55,9 @@ public readonly struct AnimatorStateInfo
     /// <summary>Seconds the renderer may blend from the previous state after the switch (the transition's duration).</summary>
     public float TransitionDuration { get; }
 
+    /// <summary>Whether the state played has exactly this name (ordinal); false when nothing plays.</summary>
     public bool IsName(string name) => State is not null && string.Equals(State.Name, name, StringComparison.Ordinal);
 
+    /// <summary>State name and normalised time, for logs and the debugger.</summary>
     public override string ToString() => State is null ? "(none)" : $"{State.Name} @ {NormalizedTimeExact:0.###}";
 }

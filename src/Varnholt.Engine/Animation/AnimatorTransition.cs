@@ -26,13 +26,18 @@ public sealed class AnimatorTransition
     /// <summary>Index of the destination state in its layer.</summary>
     public int Destination { get; }
 
+    /// <summary>
+    /// Whether the transition leaves from whatever state plays rather than from <see cref="Source"/>.
+    /// </summary>
     public bool IsFromAnyState => Source < 0;
 
+    /// <summary>The conditions, all of which must hold for the transition to be taken.</summary>
     public ReadOnlySpan<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Normalised time of the source state at which the transition may be taken; none to take it at once.</summary>
     public float? ExitTime { get; }
 
+    /// <summary>Whether the transition waits for <see cref="ExitTime"/>.</summary>
     public bool HasExitTime => ExitTime.HasValue;
 
     /// <summary>Seconds the renderer may spend blending the two poses; the state change itself is instant.</summary>

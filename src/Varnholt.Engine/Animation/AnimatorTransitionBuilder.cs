@@ -32,13 +32,16 @@ public sealed class AnimatorTransitionBuilder
     /// <summary>The bool or trigger is not set.</summary>
     public AnimatorTransitionBuilder IfNot(string parameter) => When(parameter, AnimatorConditionMode.IfNot);
 
+    /// <summary>The float or int parameter is greater than <paramref name="threshold"/>.</summary>
     public AnimatorTransitionBuilder Greater(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Greater, threshold);
 
+    /// <summary>The float or int parameter is less than <paramref name="threshold"/>.</summary>
     public AnimatorTransitionBuilder Less(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Less, threshold);
 
     /// <summary>The int parameter equals <paramref name="value"/>.</summary>
     public AnimatorTransitionBuilder EqualTo(string parameter, int value) => When(parameter, AnimatorConditionMode.Equals, value);
 
+    /// <summary>The int parameter differs from <paramref name="value"/>.</summary>
     public AnimatorTransitionBuilder NotEqualTo(string parameter, int value) => When(parameter, AnimatorConditionMode.NotEqual, value);
 
     /// <summary>Waits for the source state's normalised time (1 = the end of its clip; see <see cref="AnimatorTransition"/>).</summary>

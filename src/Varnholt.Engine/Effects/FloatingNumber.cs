@@ -12,8 +12,10 @@ public struct FloatingNumber
     internal Vector3 Offset;
     internal Vector3 Velocity;
 
+    /// <summary>The style the number was spawned from: its look and motion.</summary>
     public FloatingNumberStyle Style { readonly get; internal set; }
 
+    /// <summary>The handle <see cref="FloatingNumberService.Spawn"/> gave for this number.</summary>
     public readonly FloatingNumberHandle Handle => new(Id);
 
     /// <summary>The transform the number follows, if any.</summary>
@@ -38,8 +40,10 @@ public struct FloatingNumber
     /// <summary>Size multiplier: above 1 during the pop at the start.</summary>
     public float Scale { readonly get; internal set; }
 
+    /// <summary>Game-time seconds since the number was spawned.</summary>
     public float Age { readonly get; internal set; }
 
+    /// <summary>Game-time seconds the number is shown, from its style.</summary>
     public float Lifetime { readonly get; internal set; }
 
     /// <summary>The style's colour with <see cref="Alpha"/> applied.</summary>

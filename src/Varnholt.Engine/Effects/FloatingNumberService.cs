@@ -11,6 +11,7 @@ namespace Varnholt.Engine.Effects;
 /// </summary>
 public sealed class FloatingNumberService : IFrameSystem
 {
+    /// <summary>Slots a world's service starts with; <see cref="Capacity"/> changes it.</summary>
     public const int DefaultCapacity = 128;
 
     private readonly World _world;
@@ -26,6 +27,7 @@ public sealed class FloatingNumberService : IFrameSystem
         _random = new RandomSource(unchecked(seed * 31 + 0x0F1A7));
     }
 
+    /// <summary>The effects phase: after LateUpdate, so that followed objects have moved for the frame.</summary>
     public FramePhase Phase => FramePhase.Effects;
 
     /// <summary>Most numbers alive at once. Lowering it drops the oldest.</summary>
@@ -45,6 +47,7 @@ public sealed class FloatingNumberService : IFrameSystem
         }
     }
 
+    /// <summary>Numbers alive now.</summary>
     public int Count => _count;
 
     /// <summary>The live numbers, oldest first, for the renderer.</summary>
@@ -96,8 +99,15 @@ public sealed class FloatingNumberService : IFrameSystem
         return new FloatingNumberHandle(id);
     }
 
+    /// <summary>
+    /// Whether the number <paramref name="handle"/> names is still shown; false once its lifetime is over or it made
+    /// room for a newer one.
+    /// </summary>
     public bool IsAlive(FloatingNumberHandle handle) => IndexOf(handle) >= 0;
 
+    /// <summary>
+    /// A copy of the live number <paramref name="handle"/> names; false (and the default) when it is gone.
+    /// </summary>
     public bool TryGet(FloatingNumberHandle handle, out FloatingNumber number)
     {
         int i = IndexOf(handle);
@@ -112,6 +122,10 @@ public sealed class FloatingNumberService : IFrameSystem
         _count = 0;
     }
 
+    /// <summary>
+    /// Ages every number by the game-time delta, drops those past their lifetime and moves the rest (following their
+    /// objects).
+    /// </summary>
     public void Step(World world)
     {
         float dt = world.Time.DeltaTime;

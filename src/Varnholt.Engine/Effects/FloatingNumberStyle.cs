@@ -9,6 +9,7 @@ namespace Varnholt.Engine.Effects;
 /// </summary>
 public sealed class FloatingNumberStyle : DataAsset, IAssetLoaded
 {
+    /// <summary>Colour of the digits; its alpha is multiplied by the fade.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Shown before the number, such as "+" for gold gained.</summary>

@@ -7,5 +7,6 @@ namespace Varnholt.Engine.Effects;
 /// </summary>
 public interface IParticleStoppedListener
 {
+    /// <summary>A play of the effect on this object is over: no more emission and no live particle.</summary>
     void OnParticleSystemStopped();
 }

@@ -14,6 +14,7 @@ public struct Particle
     /// <summary>Current diameter in world units.</summary>
     public float Size;
 
+    /// <summary>Current colour, blended from the effect's start to end colour over the particle's life.</summary>
     public Color Color;
 
     /// <summary>Seconds since the particle was emitted.</summary>

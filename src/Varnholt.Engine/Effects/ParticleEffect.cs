@@ -56,11 +56,13 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
     /// <summary>Colour at emission, blended to <see cref="EndColor"/> over the particle's life.</summary>
     public Color StartColor = Color.White;
 
+    /// <summary>Colour at the end of each particle's life.</summary>
     public Color EndColor = Color.White;
 
     /// <summary>Downward acceleration, units per second squared (9.81 for earth's pull, 0 for none).</summary>
     public float Gravity;
 
+    /// <summary>Where particles start and which way they fly, around the object's +Z axis.</summary>
     public ParticleShape Shape = ParticleShape.Sphere;
 
     /// <summary>Radius of the ball or disc that particles start in.</summary>
@@ -69,6 +71,7 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
     /// <summary>Half-angle of the cone, degrees (0 to 90).</summary>
     public float ConeAngle = 25f;
 
+    /// <summary>Whether live particles stay in the world or move with the object.</summary>
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.World;
 
     /// <summary>Most particles alive at once.</summary>
@@ -88,11 +91,13 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
     /// <summary>The live particles, for the renderer.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Emitting, or over its emission by itself and its particles still alive; false once stopped.</summary>
     public bool IsPlaying => _emitting || (_awaitingStop && !_stopRequested && _count > 0);
 
+    /// <summary>Emission is running: within a cycle, or looping, and not stopped.</summary>
     public bool IsEmitting => _emitting;
 
     /// <summary>Emitting or with live particles. (Whether the component itself exists is <see cref="EngineObject.IsAlive"/>.)</summary>
@@ -130,8 +135,12 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
     /// <summary>Removes every live particle; emission, if any, goes on.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>Makes the particle buffer, so that the first play allocates nothing.</summary>
     protected internal override void Awake() => EnsureBuffer();
 
+    /// <summary>
+    /// Joins the world's effects step, and starts a play when <see cref="PlayOnAwake"/> and not already emitting.
+    /// </summary>
     protected internal override void OnEnable()
     {
         World.ParticleEffects.Add(this);
@@ -139,6 +148,7 @@ public sealed partial class ParticleEffect : Behaviour, IFrameMember
             Play();
     }
 
+    /// <summary>Leaves the effects step: the effect and its particles stand still until enabled again.</summary>
     protected internal override void OnDisable() => World.ParticleEffects.Remove(this);
 
     private void EnsureBuffer()

@@ -13,6 +13,7 @@ public sealed class ParticleEffectSystem : IFrameSystem
 
     internal ParticleEffectSystem(int seed) => Random = new RandomSource(unchecked(seed * 31 + 0x5EED));
 
+    /// <summary>The effects phase: after LateUpdate.</summary>
     public FramePhase Phase => FramePhase.Effects;
 
     /// <summary>The stream the effects draw their particles from.</summary>
@@ -21,12 +22,20 @@ public sealed class ParticleEffectSystem : IFrameSystem
     /// <summary>Enabled effects, in the order they were enabled (for the renderer).</summary>
     public int Count => _effects.Count;
 
+    /// <summary>
+    /// The enabled effect at <paramref name="index"/>, 0 to <see cref="Count"/> - 1; not to be read while the system
+    /// steps.
+    /// </summary>
     public ParticleEffect this[int index] => _effects[index];
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 
     internal void Remove(ParticleEffect effect) => _effects.Remove(effect);
 
+    /// <summary>
+    /// Simulates every active and enabled effect by the world's game-time delta; effects enabled meanwhile wait for the
+    /// next frame.
+    /// </summary>
     public void Step(World world)
     {
         float dt = world.Time.DeltaTime;

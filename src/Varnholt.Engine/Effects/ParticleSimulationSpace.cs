@@ -1,5 +1,6 @@
 namespace Varnholt.Engine.Effects;
 
+/// <summary>Whose space live particles move in.</summary>
 public enum ParticleSimulationSpace
 {
     /// <summary>Particles stay where they were emitted when the effect object moves (smoke, sparks).</summary>

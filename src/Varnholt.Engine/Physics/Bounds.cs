@@ -5,12 +5,18 @@ namespace Varnholt.Engine.Physics;
 /// <summary>A box aligned with the world axes, given by its centre and half-size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
+    /// <summary>Full edge lengths: twice the extents.</summary>
     public Vector3 Size => Extents * 2f;
 
+    /// <summary>The corner with the smallest coordinates.</summary>
     public Vector3 Min => Center - Extents;
 
+    /// <summary>The corner with the largest coordinates.</summary>
     public Vector3 Max => Center + Extents;
 
+    /// <summary>
+    /// The box between two corners; <paramref name="min"/> must not exceed <paramref name="max"/> on any axis.
+    /// </summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
 
     /// <summary>Inside or on the surface.</summary>

@@ -53,10 +53,15 @@ public abstract class Collider : Behaviour
     /// <summary>A shape setting changed: a registered collider re-reads its placement at once.</summary>
     protected void ShapeChanged() => Owner?.Refresh(this);
 
+    /// <summary>
+    /// Joins the world's physics: queries find it from now on. Sealed, so that no shape can forget to.
+    /// </summary>
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
+    /// <summary>Leaves the physics, ending its contacts; its ignore pairs stay.</summary>
     protected internal sealed override void OnDisable() => Owner?.Unregister(this);
 
+    /// <summary>Drops the ignore pairs it took part in, on both sides.</summary>
     protected internal override void OnDestroy()
     {
         if (_ignored is null)

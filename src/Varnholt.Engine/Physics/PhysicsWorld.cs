@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>A mask with every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>The grid's cell edge, in world units, unless <see cref="CellSize"/> is changed.</summary>
     public const float DefaultCellSize = 4f;
 
     private readonly World _world;
@@ -56,6 +57,9 @@ public sealed class PhysicsWorld : IFrameSystem
         _grid = new SpatialGrid(cellSize);
     }
 
+    /// <summary>
+    /// The physics phase: after Update and animation, so that contacts are found where objects moved to this frame.
+    /// </summary>
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Edge of the grid's cells in world units; about the size of the typical collider works best.</summary>
@@ -157,6 +161,7 @@ public sealed class PhysicsWorld : IFrameSystem
         b.SetIgnored(a, ignore);
     }
 
+    /// <summary>Whether <see cref="IgnoreCollision"/> made the two colliders pass through each other.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b)
     {
         ArgumentNullException.ThrowIfNull(a);

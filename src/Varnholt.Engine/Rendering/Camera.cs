@@ -162,10 +162,13 @@ public sealed class Camera : Behaviour
         return new Ray(origin, direction);
     }
 
+    /// <summary>Becomes a candidate for the world's main camera.</summary>
     protected internal override void OnEnable() => World.Cameras.Add(this);
 
+    /// <summary>Stops being a candidate for the main camera.</summary>
     protected internal override void OnDisable() => World.Cameras.Remove(this);
 
+    /// <summary>Lets go of the main-camera choice if it was this camera.</summary>
     protected internal override void OnDestroy()
     {
         var cameras = World.Cameras;

@@ -3,13 +3,16 @@ namespace Varnholt.Engine.Services;
 /// <summary>Why an ad failed to load or to display.</summary>
 public enum AdErrorCode
 {
+    /// <summary>No reason given.</summary>
     Unspecified = 0,
 
     /// <summary>No network had an ad to give.</summary>
     NoFill = 1,
 
+    /// <summary>The network could not be reached or answered with an error.</summary>
     NetworkError = 2,
 
+    /// <summary>The network did not answer in time.</summary>
     NetworkTimeout = 3,
 
     /// <summary>Missing or malformed SDK key or ad unit.</summary>

@@ -18,8 +18,10 @@ public interface IAdMediation
     /// <summary>Starts the mediation; <see cref="OnSdkInitialized"/> follows.</summary>
     void Initialize();
 
+    /// <summary>The interstitial format.</summary>
     IFullscreenAds Interstitial { get; }
 
+    /// <summary>The rewarded format.</summary>
     IRewardedAds Rewarded { get; }
 
     /// <summary>The ad the host must draw while the service shows one, or none when the service draws its ads itself.</summary>

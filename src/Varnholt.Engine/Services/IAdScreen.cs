@@ -13,8 +13,10 @@ public interface IAdScreen
     /// <summary>Interstitial or rewarded; meaningful while showing.</summary>
     AdFormat Format { get; }
 
+    /// <summary>The ad's headline; meaningful while showing.</summary>
     string Title { get; }
 
+    /// <summary>The ad's body text; meaningful while showing.</summary>
     string Text { get; }
 
     /// <summary>Length of the countdown in seconds.</summary>

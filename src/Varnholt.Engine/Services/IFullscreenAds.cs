@@ -18,6 +18,7 @@ public interface IFullscreenAds
     /// <summary>A show could not put the ad on screen; no hide follows.</summary>
     event Action<string, ErrorInfo, AdInfo>? OnDisplayFailed;
 
+    /// <summary>The player pressed the ad while it was on screen.</summary>
     event Action<string, AdInfo>? OnClicked;
 
     /// <summary>The ad was closed and the game is back on screen.</summary>

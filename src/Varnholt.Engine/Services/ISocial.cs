@@ -3,6 +3,7 @@ namespace Varnholt.Engine.Services;
 /// <summary>The social service: its start-up, app activation reports, and notice when it covers or uncovers the game.</summary>
 public interface ISocial
 {
+    /// <summary>True once the start-up has succeeded; false before it is over and after a failed one.</summary>
     bool IsInitialized { get; }
 
     /// <summary>

@@ -29,24 +29,30 @@ public sealed class ServiceRegistry : IFrameSystem
         _social = new NullSocial(world.Log);
     }
 
+    /// <summary>The ad mediation; a stand-in without ads until the host installs one. Never null.</summary>
     public IAdMediation Ads
     {
         get => _ads;
         set => _ads = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The analytics and remote configuration; a stand-in that drops events until the host installs one. Never null.
+    /// </summary>
     public IAnalytics Analytics
     {
         get => _analytics;
         set => _analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The haptics; a stand-in that plays nothing until the host installs one. Never null.</summary>
     public IHaptics Haptics
     {
         get => _haptics;
         set => _haptics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The social service; a stand-in that never starts until the host installs one. Never null.</summary>
     public ISocial Social
     {
         get => _social;

@@ -10,6 +10,10 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool _ownsDataFolder;
 
+    /// <summary>
+    /// A host over a fresh world; without <paramref name="dataDirectory"/> it makes a temporary data folder that
+    /// <see cref="Dispose"/> deletes. With <paramref name="rethrow"/>, a component's exception fails the step.
+    /// </summary>
     public TestHost(int seed = 12345, string? dataDirectory = null, string? resourcesDirectory = null, bool rethrow = true)
     {
         _ownsDataFolder = dataDirectory is null;
@@ -24,20 +28,25 @@ public sealed class TestHost : IDisposable
         });
     }
 
+    /// <summary>The world the host steps.</summary>
     public World World { get; }
 
+    /// <summary>The world's data folder: a temporary one unless given.</summary>
     public string DataDirectory { get; }
 
     /// <summary>Seconds of one step.</summary>
     public float StepSeconds { get; set; } = Time.FixedStep;
 
+    /// <summary>Frames stepped so far.</summary>
     public long Frame => World.Time.FrameCount;
 
     /// <summary>Builds a scene from code and makes it the active scene; its objects are created and enabled, their Start comes with the first step.</summary>
     public Scene LoadScene(Action<Scene> build, string name = "Test") => World.Scenes.LoadScene(new SceneDefinition(name, build));
 
+    /// <summary>Sets the world's build list, for scene loads by index.</summary>
     public void SetBuildList(params SceneDefinition[] scenes) => World.Scenes.SetBuildList(scenes);
 
+    /// <summary>Steps <paramref name="frames"/> frames of <see cref="StepSeconds"/> each.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -71,6 +80,7 @@ public sealed class TestHost : IDisposable
     /// <summary>Presses the pointer at a screen position from the next frame on.</summary>
     public void PointerDown(Vector2 screenPosition) => World.Input.SetPointer(true, screenPosition);
 
+    /// <summary>Releases the pointer where it is, from the next frame on.</summary>
     public void PointerUp() => World.Input.SetPointer(false, World.Input.PointerPosition);
 
     /// <summary>A press in one frame and the release in the next.</summary>
@@ -82,10 +92,13 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame on.</summary>
     public void KeyDown(Key key) => World.Input.SetKey(key, true);
 
+    /// <summary>Lets go of <paramref name="key"/> from the next frame on.</summary>
     public void KeyUp(Key key) => World.Input.SetKey(key, false);
 
+    /// <summary>A key pressed in one frame and released in the next.</summary>
     public void PressKey(Key key)
     {
         KeyDown(key);
@@ -94,8 +107,10 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>Holds <paramref name="button"/> down from the next frame on.</summary>
     public void ButtonDown(GamepadButton button) => World.Input.SetButton(button, true);
 
+    /// <summary>Lets go of <paramref name="button"/> from the next frame on.</summary>
     public void ButtonUp(GamepadButton button) => World.Input.SetButton(button, false);
 
     /// <summary>A gamepad button pressed in one frame and released in the next.</summary>
@@ -107,6 +122,10 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Tears the world down (every object, survivors included, through their disable and destroy steps) and deletes a
+    /// temporary data folder.
+    /// </summary>
     public void Dispose()
     {
         World.Dispose();

@@ -22,24 +22,32 @@ public sealed class Canvas : Behaviour
     [SerializeField]
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
 
+    /// <summary>The size the canvas is laid out in, in canvas units; scaled to the window.</summary>
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
         set => _referenceResolution = value;
     }
 
+    /// <summary>
+    /// How the scale follows the window: 0 by its width, 1 by its height, between them blended (clamped to 0..1).
+    /// </summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
         set => _matchWidthOrHeight = Mathf.Clamp01(value);
     }
 
+    /// <summary>
+    /// Drawing order among canvases: higher draws on top, and so takes the pointer first; ties in creation order.
+    /// </summary>
     public int SortOrder
     {
         get => _sortOrder;
         set => _sortOrder = value;
     }
 
+    /// <summary>Over the screen or as a panel in the world.</summary>
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -77,7 +85,9 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * Mathf.Clamp01(match));
     }
 
+    /// <summary>Joins the world's UI pass: laid out, drawn and pointed at from now on.</summary>
     protected internal override void OnEnable() => World.UI.AddCanvas(this);
 
+    /// <summary>Leaves the UI pass: the canvas and everything under it is neither drawn nor pointed at.</summary>
     protected internal override void OnDisable() => World.UI.RemoveCanvas(this);
 }

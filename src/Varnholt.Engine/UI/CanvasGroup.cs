@@ -12,6 +12,7 @@ public sealed class CanvasGroup : Behaviour
     [SerializeField]
     private bool _blocksRaycasts = true;
 
+    /// <summary>Opacity of the whole subtree, 0 to 1 (clamped); multiplies every colour below.</summary>
     public float Alpha
     {
         get => _alpha;

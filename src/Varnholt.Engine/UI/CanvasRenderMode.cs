@@ -1,5 +1,6 @@
 namespace Varnholt.Engine.UI;
 
+/// <summary>Where a canvas is drawn: over the screen, or as a panel in the 3D world.</summary>
 public enum CanvasRenderMode
 {
     /// <summary>Laid over the screen, scaled from the reference resolution to the window.</summary>

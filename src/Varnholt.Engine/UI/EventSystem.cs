@@ -20,6 +20,7 @@ public sealed class EventSystem
         _ui = ui;
     }
 
+    /// <summary>The world whose UI this event system handles.</summary>
     public World World { get; }
 
     /// <summary>The event system of <paramref name="world"/>.</summary>

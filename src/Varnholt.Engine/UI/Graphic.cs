@@ -11,6 +11,9 @@ public abstract class Graphic : Behaviour
 
     private RectTransform? _rect;
 
+    /// <summary>
+    /// The widget's colour; multiplied by its canvas groups' alpha and its selectable's tint when drawn.
+    /// </summary>
     public Color Color
     {
         get => _color;

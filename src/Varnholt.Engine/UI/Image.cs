@@ -18,6 +18,7 @@ public sealed class Image : Graphic
     [SerializeField]
     private bool _preserveAspect;
 
+    /// <summary>The picture shown; none draws a plain rectangle in <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite
     {
         get => _sprite;
@@ -31,12 +32,14 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
+    /// <summary>How <see cref="FillAmount"/> cuts the image; <see cref="UI.FillMethod.None"/> shows it whole.</summary>
     public FillMethod FillMethod
     {
         get => _fillMethod;
         set => _fillMethod = value;
     }
 
+    /// <summary>Which end the fill grows from.</summary>
     public FillOrigin FillOrigin
     {
         get => _fillOrigin;

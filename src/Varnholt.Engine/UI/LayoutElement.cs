@@ -22,5 +22,6 @@ public sealed class LayoutElement : Component
 /// <summary>One shown element of the last layout: its name, its rectangle in screen pixels and the element it is drawn inside.</summary>
 public readonly record struct LayoutElementInfo(LayoutElement Element, Rect ScreenRect, int ParentIndex, Canvas Canvas)
 {
+    /// <summary>The element's name in reports (<see cref="LayoutElement.ElementName"/>).</summary>
     public string Name => Element.ElementName;
 }

@@ -29,30 +29,43 @@ public sealed class RectTransform : Component
     [SerializeField]
     private Vector2 _sizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// The corner of the anchor box nearest the parent's top-left, as fractions of the parent (0..1).
+    /// </summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => _anchorMin = value;
     }
 
+    /// <summary>
+    /// The corner of the anchor box nearest the parent's bottom-right, as fractions of the parent (0..1).
+    /// </summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => _anchorMax = value;
     }
 
+    /// <summary>The point of this rectangle (0..1 of its size) that is placed, and about which it scales.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
         set => _pivot = value;
     }
 
+    /// <summary>
+    /// How far the pivot sits from the anchor box's pivot point, in canvas units (positive Y is down).
+    /// </summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
         set => _anchoredPosition = value;
     }
 
+    /// <summary>
+    /// The size beyond the anchor box: the whole size when the anchors are one point, an inset when negative.
+    /// </summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;

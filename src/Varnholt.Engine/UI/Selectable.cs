@@ -21,18 +21,24 @@ public abstract class Selectable : Behaviour
     internal bool IsHovered;
     internal bool IsPressed;
 
+    /// <summary>
+    /// The widget's own switch; false greys it out and ignores presses. See <see cref="IsInteractable"/> for all that
+    /// decides.
+    /// </summary>
     public bool Interactable
     {
         get => _interactable;
         set => _interactable = value;
     }
 
+    /// <summary>The tint per state.</summary>
     public ColorBlock Colors
     {
         get => _colors;
         set => _colors = value;
     }
 
+    /// <summary>The graphic tinted by the state; setting it links the graphic back to this widget.</summary>
     public Graphic? TargetGraphic
     {
         get => _targetGraphic;
@@ -51,6 +57,10 @@ public abstract class Selectable : Behaviour
     /// <summary>Interactable, enabled, active, and not locked by a canvas group.</summary>
     public bool IsInteractable => _interactable && GroupAllowsInteraction && IsActiveAndEnabled;
 
+    /// <summary>
+    /// The look it shows now: disabled, pressed (held and under the pointer), highlighted (under the pointer) or
+    /// normal.
+    /// </summary>
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : IsPressed && IsHovered ? SelectionState.Pressed
@@ -60,6 +70,7 @@ public abstract class Selectable : Behaviour
     /// <summary>The tint of the current state.</summary>
     public Color CurrentTint => _colors.For(State);
 
+    /// <summary>Links the target graphic (by default the graphic on the same object), also for clones.</summary>
     protected internal override void Awake()
     {
         // A clone's copied reference needs its back link; a missing target defaults to the graphic on this object.
@@ -68,6 +79,7 @@ public abstract class Selectable : Behaviour
         TargetGraphic = target;
     }
 
+    /// <summary>Forgets hover and press, so the widget comes back in its normal look.</summary>
     protected internal override void OnDisable()
     {
         IsHovered = false;

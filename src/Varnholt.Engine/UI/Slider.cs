@@ -27,8 +27,13 @@ public sealed class Slider : Selectable
     [SerializeField]
     private RectTransform? _fillRect;
 
+    /// <summary>
+    /// Called with the new value whenever <see cref="Value"/> changes, by code or by the pointer; not by
+    /// <see cref="SetValueWithoutNotify"/>.
+    /// </summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>The value at the left end; the value is clamped again when it changes.</summary>
     public float MinValue
     {
         get => _minValue;
@@ -39,6 +44,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>The value at the right end; the value is clamped again when it changes.</summary>
     public float MaxValue
     {
         get => _maxValue;
@@ -67,6 +73,10 @@ public sealed class Slider : Selectable
         set => Set(value, true);
     }
 
+    /// <summary>
+    /// Sets the value (clamped, snapped) and the fill without calling the listeners: for showing a value read from
+    /// elsewhere.
+    /// </summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     /// <summary>The value as a fraction of the range, 0..1.</summary>
@@ -98,6 +108,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Links the target graphic and shows the starting value in the fill.</summary>
     protected internal override void Awake()
     {
         base.Awake();

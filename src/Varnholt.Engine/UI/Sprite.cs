@@ -17,12 +17,16 @@ public sealed class Sprite : IAsset
         Pixels = pixels;
     }
 
+    /// <summary>The name given when made, for logs.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels (a figure's nominal size).</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels (a figure's nominal size).</summary>
     public int Height { get; }
 
+    /// <summary>What the front end draws: the pixels, or a figure.</summary>
     public SpriteShape Shape { get; }
 
     /// <summary>Colour of a figure; pixel sprites ignore it.</summary>
@@ -61,5 +65,6 @@ public sealed class Sprite : IAsset
             throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}': size {width}×{height} must be positive");
     }
 
+    /// <summary>Name, size and shape, for logs and the debugger.</summary>
     public override string ToString() => $"Sprite({Name}, {Width}×{Height}, {Shape})";
 }

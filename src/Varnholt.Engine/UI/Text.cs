@@ -81,6 +81,7 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Sets <see cref="Value"/>: the same string again costs nothing.</summary>
     public void SetText(string value) => Value = value;
 
     /// <summary>Nothing to show; unlike reading <see cref="Value"/>, asking makes no string of a format.</summary>
@@ -127,6 +128,7 @@ public sealed class Text : Graphic
         set => _fontSize = value > 0f ? value : _fontSize;
     }
 
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAnchor Alignment
     {
         get => _alignment;
@@ -140,6 +142,7 @@ public sealed class Text : Graphic
         set => _fontStyle = value;
     }
 
+    /// <summary>Whether markup tags are read as styling (and hidden) or shown as written.</summary>
     public bool RichText
     {
         get => _richText;
@@ -189,6 +192,7 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>How many styled runs <see cref="PlainText"/> has; reads without listing them.</summary>
     public int RunCount
     {
         get

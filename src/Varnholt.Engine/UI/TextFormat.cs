@@ -112,6 +112,7 @@ public sealed class TextFormat
         return new string(buffer, 0, n);
     }
 
+    /// <summary>The format string as given to the parser.</summary>
     public override string ToString() => Format;
 
     /// <summary>Pads the number just written at <paramref name="at"/> to the alignment's width: right for positive, left for negative.</summary>

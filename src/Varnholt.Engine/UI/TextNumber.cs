@@ -26,18 +26,28 @@ public readonly struct TextNumber : ISpanFormattable, IEquatable<TextNumber>
         _kind = kind;
     }
 
+    /// <summary>An int that prints as an int.</summary>
     public static implicit operator TextNumber(int value) => new(value, Kind.Int);
 
+    /// <summary>A float that prints as a float (not as the double it widens to).</summary>
     public static implicit operator TextNumber(float value) => new(value, Kind.Float);
 
+    /// <summary>A double that prints as a double.</summary>
     public static implicit operator TextNumber(double value) => new(value, Kind.Double);
 
+    /// <summary>An int that prints as an int; for languages without implicit conversions.</summary>
     public static TextNumber FromInt32(int value) => value;
 
+    /// <summary>A float that prints as a float; for languages without implicit conversions.</summary>
     public static TextNumber FromSingle(float value) => value;
 
+    /// <summary>A double that prints as a double; for languages without implicit conversions.</summary>
     public static TextNumber FromDouble(double value) => value;
 
+    /// <summary>
+    /// Formats the number as its own type would, into <paramref name="destination"/>, without allocating; the default
+    /// value writes nothing.
+    /// </summary>
     public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) => _kind switch
     {
         Kind.Int => ((int)_value).TryFormat(destination, out charsWritten, format, provider),
@@ -46,6 +56,7 @@ public readonly struct TextNumber : ISpanFormattable, IEquatable<TextNumber>
         _ => Empty(out charsWritten),
     };
 
+    /// <summary>The number as its own type formats it; empty for the default value.</summary>
     public string ToString(string? format, IFormatProvider? formatProvider) => _kind switch
     {
         Kind.Int => ((int)_value).ToString(format, formatProvider),
@@ -54,17 +65,27 @@ public readonly struct TextNumber : ISpanFormattable, IEquatable<TextNumber>
         _ => "",
     };
 
+    /// <summary>The number with the default format; empty for the default value.</summary>
     public override string ToString() => ToString(null, null);
 
-    // Bitwise, so that NaN equals NaN and 0 differs from -0: equal numbers print the same.
+    /// <summary>
+    /// Equal when of the same type and bit for bit the same value, so that equal numbers print the same (NaN equals
+    /// NaN, 0 differs from -0).
+    /// </summary>
     public bool Equals(TextNumber other) => _kind == other._kind && BitConverter.DoubleToInt64Bits(_value) == BitConverter.DoubleToInt64Bits(other._value);
 
+    /// <summary>
+    /// Equal to another <see cref="TextNumber"/> by <see cref="Equals(TextNumber)"/>; never to anything else.
+    /// </summary>
     public override bool Equals([NotNullWhen(true)] object? obj) => obj is TextNumber other && Equals(other);
 
+    /// <summary>A hash that agrees with <see cref="Equals(TextNumber)"/>.</summary>
     public override int GetHashCode() => HashCode.Combine(_kind, _value);
 
+    /// <summary>Whether the two print the same, by <see cref="Equals(TextNumber)"/>.</summary>
     public static bool operator ==(TextNumber left, TextNumber right) => left.Equals(right);
 
+    /// <summary>Whether the two may print differently, by <see cref="Equals(TextNumber)"/>.</summary>
     public static bool operator !=(TextNumber left, TextNumber right) => !left.Equals(right);
 
     private static bool Empty(out int charsWritten)

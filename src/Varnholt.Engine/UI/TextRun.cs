@@ -6,5 +6,6 @@ namespace Varnholt.Engine.UI;
 /// </summary>
 public readonly record struct TextRun(int Start, int Length, FontStyle Style, float? Size, Color? Color)
 {
+    /// <summary>The run's characters within <paramref name="text"/>, the widget's string without markup.</summary>
     public ReadOnlySpan<char> Slice(string text) => text.AsSpan(Start, Length);
 }

@@ -9,16 +9,25 @@ public sealed class Toggle : Selectable
     [SerializeField]
     private Graphic? _checkmark;
 
+    /// <summary>
+    /// Called with the new state whenever <see cref="IsOn"/> changes, by code or by a click; not by
+    /// <see cref="SetIsOnWithoutNotify"/>.
+    /// </summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>On or off; a change shows or hides the check mark and tells the listeners.</summary>
     public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
+    /// <summary>
+    /// Sets the state and the check mark without calling the listeners: for showing a setting read from elsewhere.
+    /// </summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
+    /// <summary>The graphic whose object shows while the toggle is on.</summary>
     public Graphic? Checkmark
     {
         get => _checkmark;
@@ -29,6 +38,7 @@ public sealed class Toggle : Selectable
         }
     }
 
+    /// <summary>Links the target graphic and shows or hides the check mark for the starting state.</summary>
     protected internal override void Awake()
     {
         base.Awake();

@@ -8,8 +8,10 @@ public sealed class UiEvent
 {
     private Action[] _calls = [];
 
+    /// <summary>How many listeners are added (one added twice counts twice).</summary>
     public int ListenerCount => _calls.Length;
 
+    /// <summary>Adds a listener, called after those already there; the same one may be added more than once.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -31,8 +33,10 @@ public sealed class UiEvent
         _calls = next;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _calls = [];
 
+    /// <summary>Calls every listener in the order added; an exception stops the rest.</summary>
     public void Invoke()
     {
         var calls = _calls;

@@ -5,8 +5,10 @@ public sealed class UiEvent<T>
 {
     private Action<T>[] _calls = [];
 
+    /// <summary>How many listeners are added (one added twice counts twice).</summary>
     public int ListenerCount => _calls.Length;
 
+    /// <summary>Adds a listener, called after those already there; the same one may be added more than once.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -16,6 +18,9 @@ public sealed class UiEvent<T>
         _calls = next;
     }
 
+    /// <summary>
+    /// Removes the last-added occurrence of <paramref name="listener"/>; nothing when it is not there.
+    /// </summary>
     public void RemoveListener(Action<T> listener)
     {
         int i = Array.LastIndexOf(_calls, listener);
@@ -27,8 +32,12 @@ public sealed class UiEvent<T>
         _calls = next;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _calls = [];
 
+    /// <summary>
+    /// Calls every listener with <paramref name="value"/>, in the order added; an exception stops the rest.
+    /// </summary>
     public void Invoke(T value)
     {
         var calls = _calls;

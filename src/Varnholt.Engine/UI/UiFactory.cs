@@ -16,6 +16,7 @@ public static class UiFactory
         return world.CreateObject(name).AddCanvas(sortOrder);
     }
 
+    /// <summary>A screen-space canvas at the root of <paramref name="scene"/>.</summary>
     public static Canvas CreateCanvas(this Scene scene, string name, int sortOrder = 0)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -43,6 +44,7 @@ public static class UiFactory
         return go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
     }
 
+    /// <summary>The placement of the component's object, added when missing.</summary>
     public static RectTransform GetRectTransform(this Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -67,6 +69,7 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>An empty UI object filling the component's object (a container, a panel's root).</summary>
     public static GameObject CreateUiObject(this Component parent, string name) => parent.GameObject.CreateUiObject(name);
 
     /// <summary>A coloured rectangle filling its parent.</summary>

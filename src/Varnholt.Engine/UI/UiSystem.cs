@@ -22,13 +22,18 @@ public sealed class UiSystem : IFrameSystem
         EventSystem = new EventSystem(world, this);
     }
 
+    /// <summary>The effects phase: after LateUpdate, so the layout sees what the frame's steps changed.</summary>
     public FramePhase Phase => FramePhase.Effects;
 
+    /// <summary>The pointer queries and button handling, worked after each layout.</summary>
     public EventSystem EventSystem { get; }
 
     /// <summary>Canvases enabled in the world, in draw order as of the last layout.</summary>
     public int CanvasCount => _canvases.Count;
 
+    /// <summary>
+    /// The canvas at <paramref name="index"/>, in draw order as of the last layout, 0 to <see cref="CanvasCount"/> - 1.
+    /// </summary>
     public Canvas GetCanvas(int index) => _canvases[index];
 
     /// <summary>Every visible widget of every canvas as of the last layout, bottom first.</summary>

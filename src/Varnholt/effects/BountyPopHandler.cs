@@ -10,8 +10,8 @@ public sealed class BountyPopHandler : Behaviour
 {
     public const string TEMPLATE_PATH = "Prefabs/Bounty Pop";
 
-    /// <summary>Above the fallen enemy's feet, where the body was.</summary>
-    public static readonly Vector3 Offset = new(0f, 1.6f, 0f);
+    /// <summary>At the fallen enemy's middle, where the body was: below the killing hit's number over the head.</summary>
+    public static readonly Vector3 Offset = new(0f, 0.9f, 0f);
 
     private Action<Vector3, double>? handler;
 

@@ -57,9 +57,10 @@ public static class WorldFeedbackFactory
         PunchDuration = 0.2f,
     };
 
+    /// <summary>A hit: white, so that it never reads as the gold pop beside it.</summary>
     public static FloatingNumberStyle CreateDamageNumberStyle() => new()
     {
-        Color = new Color(1f, 0.92f, 0.35f),
+        Color = new Color(1f, 0.98f, 0.94f),
         Size = 0.45f,
         RiseSpeed = 1.6f,
         HorizontalSpread = 0.5f,

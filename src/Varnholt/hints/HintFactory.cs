@@ -68,7 +68,8 @@ public static class HintFactory
     /// </summary>
     internal static (Text Title, Text Body) SideCard(GameObject parent, Canvas canvas, string name, string footer)
     {
-        var card = parent.CreateImage(name, UiKit.SpriteOf(parent, UISprites.Panel), new Color(0.09f, 0.12f, 0.18f, 0.95f));
+        // Opaque: in the side layout the card lies over an upgrade card, whose text must not show through.
+        var card = parent.CreateImage(name, UiKit.SpriteOf(parent, UISprites.Panel), new Color(0.09f, 0.12f, 0.18f, 1f));
         card.RaycastTarget = false;
         var fit = parent.AddComponent<CardFit>();
         fit.canvas = canvas;

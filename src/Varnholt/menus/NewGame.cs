@@ -22,6 +22,7 @@ public static class NewGame
         string save = world.Application.PathOf(SaveSystem.FileName);
         string previous = save + ".bak";
         string backup = world.Application.PathOf(BackupFileName);
+        bool kept = true;
         try
         {
             // The game continues from save.alf, or from its backup when save.alf is gone: that one is kept.
@@ -35,6 +36,10 @@ public static class NewGame
             {
                 File.Move(previous, backup, overwrite: true);
             }
+            else
+            {
+                kept = false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,7 +49,7 @@ public static class NewGame
         if (EngineObject.IsAlive(LevelStatsTracker.instance))
             LevelStatsTracker.instance.Abandon();
         ProgressStore.For(world).Reset();
-        world.Log.Info($"New game: level 1 begins afresh; the previous game is kept as {BackupFileName}");
+        world.Log.Info(kept ? $"New game: level 1 begins afresh; the previous game is kept as {BackupFileName}" : "New game: level 1 begins");
         PanelActions.ShowLoadingCover();
         PanelActions.ReloadThroughLobby(null);
         return true;

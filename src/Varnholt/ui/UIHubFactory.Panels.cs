@@ -78,15 +78,16 @@ public static partial class UIHubFactory
         var overlay = root.CreatePanel("Tap Area", new Color(0f, 0f, 0f, 0f));
         var button = overlay.GameObject.AddComponent<Button>();
         button.TargetGraphic = overlay;
-        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap, Space or A: boost and go on");
+        var (title, body) = Hints.HintFactory.SideCard(root, canvas.GetComponent<Canvas>()!, "Card", "Tap, Space or B: boost and go on");
         title.Value = "BOOST THE BATTLE";
         body.Value = "Tap or click the field outside the buttons: the waves, the enemies and your attacks all run faster for a moment. "
             + "Keep tapping, or hold B (X on a gamepad), to keep it up.";
         // The card fits itself to the window; the layout only names it.
         title.GameObject.Transform.Parent!.GameObject.NameElement(HudElements.TutorialPanel);
         modals.Add((root, null, default));
-        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A);
-        button.GetComponent<KeyShortcut>()!.ownReasons = PauseReason.Hint;
+        UiKit.Shortcut(button, Key.Space, Key.Enter, GamepadButton.A).ownReasons = PauseReason.Hint;
+        // The boost keys the card teaches boost here too, though the game waits behind the card.
+        UiKit.Shortcut(button, Key.B, Key.None, GamepadButton.X).ownReasons = PauseReason.Hint;
         root.SetActive(false);
         var panel = new TutorialPanel(root, button);
         if (forPerson)

@@ -146,13 +146,14 @@ internal static class UiKit
     }
 
     /// <summary>Lets <paramref name="key"/> (and <paramref name="alternate"/>, and the gamepad's <paramref name="pad"/>) press <paramref name="button"/> while it is shown.</summary>
-    public static void Shortcut(Button button, Key key, Key alternate = Key.None, GamepadButton pad = GamepadButton.None)
+    public static KeyShortcut Shortcut(Button button, Key key, Key alternate = Key.None, GamepadButton pad = GamepadButton.None)
     {
         var shortcut = button.GameObject.AddComponent<KeyShortcut>();
         shortcut.button = button;
         shortcut.key = key;
         shortcut.alternateKey = alternate;
         shortcut.padButton = pad;
+        return shortcut;
     }
 
     /// <summary>

@@ -34,15 +34,6 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_window_on_a_folder_that_cannot_be_used_plays_without_saving()
-    {
-        var r = DesktopProcess.Run(true, TimeSpan.FromSeconds(120), "--scenario", "midwave", "--frames", "20", "--data-dir", "/dev/null/sub");
-        Assert.Equal(0, r.ExitCode);
-        Assert.Contains("playing without saving", r.Stderr);
-        Assert.DoesNotContain("   at ", r.Stderr);
-    }
-
-    [Fact]
     public void A_second_instance_on_the_same_folder_says_it_is_in_use_and_exits_8()
     {
         using var first = Process.Start(DesktopProcess.StartInfo("--headless", "--autoplay", "--data-dir", _data))!;

@@ -53,8 +53,12 @@ public sealed class HintFlowTests
         }
     }
 
-    [Fact]
-    public void The_boost_lesson_holds_the_first_wave_until_one_press_boosts_and_lets_it_run()
+    [Theory]
+    [InlineData("pad A")]
+    [InlineData("pad X")]
+    [InlineData("Space")]
+    [InlineData("B")]
+    public void The_boost_lesson_holds_the_first_wave_until_one_press_boosts_and_lets_it_run(string press)
     {
         using var s = Open();
         s.WaitForGameScene();
@@ -68,7 +72,13 @@ public sealed class HintFlowTests
         Assert.Equal(timer, s.Machine.WaveTimer);
         Assert.False(BoostHandler.IsBoost);
 
-        s.Host.PressButton(GamepadButton.A);
+        switch (press)
+        {
+            case "pad A": s.Host.PressButton(GamepadButton.A); break;
+            case "pad X": s.Host.PressButton(GamepadButton.X); break;
+            case "Space": s.Host.PressKey(Key.Space); break;
+            default: s.Host.PressKey(Key.B); break;
+        }
         Assert.False(GameSession.IsShown(s.Hub.tutorialPanel));
         Assert.True(BoostHandler.IsBoost);
         s.Host.Step(10);

@@ -71,6 +71,7 @@ public sealed class TitleScreenTests
             s.WaitForGameScene();
 
             Assert.Equal(old, File.ReadAllBytes(Path.Combine(data, NewGame.BackupFileName)));
+            Assert.True(s.World.Log.Recent.Contains("New game: level 1 begins afresh; the previous game is kept as save.alf.old"));
             Assert.False(File.Exists(s.SavePath));
             Assert.False(File.Exists(s.SavePath + ".bak"));
             Assert.Empty(ProgressStore.For(s.World).Progress.HintsSeen);
@@ -96,6 +97,9 @@ public sealed class TitleScreenTests
         s.Host.RunUntil(() => s.LoadedScenes.Count > loads, 120, "the new game loads a scene");
         s.WaitForGameScene();
         Assert.False(File.Exists(Path.Combine(s.World.Application.DataPath, NewGame.BackupFileName)));
+        // Nothing was kept, so the log promises no backup.
+        Assert.True(s.World.Log.Recent.Contains("New game: level 1 begins"));
+        Assert.DoesNotContain(s.World.Log.Recent.Lines(), l => l.Text.Contains("kept as"));
     }
 
     [Fact]

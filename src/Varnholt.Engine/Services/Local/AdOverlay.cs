@@ -14,12 +14,16 @@ public sealed class AdOverlay : IAdScreen
     /// <summary>Interstitial or rewarded; meaningful while showing.</summary>
     public AdFormat Format { get; private set; }
 
+    /// <summary>The ad unit whose ad is on screen.</summary>
     public string AdUnitId { get; private set; } = "";
 
+    /// <summary>The house ad's headline, from the network's settings.</summary>
     public string Title { get; private set; } = "";
 
+    /// <summary>The house ad's body text, from the network's settings.</summary>
     public string Text { get; private set; } = "";
 
+    /// <summary>Length of the ad's countdown in seconds, from the network's settings.</summary>
     public float DurationSeconds { get; private set; }
 
     /// <summary>Seconds until the ad has run out (and a rewarded ad has earned its reward).</summary>
@@ -28,6 +32,9 @@ public sealed class AdOverlay : IAdScreen
     /// <summary>The close button is offered.</summary>
     public bool CanClose { get; private set; }
 
+    /// <summary>
+    /// Seconds until the close button is offered (at most the network's longest countdown); 0 once it is.
+    /// </summary>
     public float SecondsUntilClose => CanClose ? 0f : MathF.Max(0f, MathF.Min(CloseAfterSeconds, DurationSeconds) - ElapsedSeconds);
 
     /// <summary>A rewarded ad was watched to the end.</summary>

@@ -24,6 +24,10 @@ public sealed class AnalyticsEventWriter : IDisposable
     private bool _failing;
     private bool _disposed;
 
+    /// <summary>
+    /// A writer for <paramref name="path"/>; nothing is opened until the first line. <paramref name="clock"/> stamps
+    /// the lines (the system clock when null).
+    /// </summary>
     public AnalyticsEventWriter(string path, Log log, TimeProvider? clock = null, long rotateBytes = RotateBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -37,6 +41,7 @@ public sealed class AnalyticsEventWriter : IDisposable
         _json = new Utf8JsonWriter(_buffer);
     }
 
+    /// <summary>The file the lines are appended to.</summary>
     public string FilePath { get; }
 
     /// <summary>The file as it was before the last rotation.</summary>
@@ -84,6 +89,7 @@ public sealed class AnalyticsEventWriter : IDisposable
         }
     }
 
+    /// <summary>Closes the file; lines ended afterwards are dropped.</summary>
     public void Dispose()
     {
         _disposed = true;

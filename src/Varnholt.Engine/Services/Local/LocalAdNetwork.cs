@@ -11,6 +11,9 @@ namespace Varnholt.Engine.Services.Local;
 /// </summary>
 public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 {
+    /// <summary>
+    /// The network name that every ad's <see cref="AdInfo.NetworkName"/> and the analytics ad events carry.
+    /// </summary>
     public const string NetworkName = "Varnholt House Ads";
 
     /// <summary>The longest a player waits before an ad may be closed, whatever the settings say.</summary>
@@ -31,6 +34,10 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
     private AdInfo? _showingInfo;
     private double _openedAt;
 
+    /// <summary>
+    /// A network with its own random stream (from the world's seed); <paramref name="settings"/> are checked and throw
+    /// when out of range.
+    /// </summary>
     public LocalAdNetwork(World world, LocalAdNetworkSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -50,19 +57,27 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
         set => _settings = Checked(value);
     }
 
+    /// <summary>The ad on screen, for the front end to draw and to send the player's close and click to.</summary>
     public AdOverlay Overlay { get; } = new();
 
     IAdScreen? IAdMediation.Screen => Overlay;
 
+    /// <summary>
+    /// True once the start-up asked for by <see cref="Initialize"/> is over, with a key or not (see
+    /// <see cref="StartedSuccessfully"/>).
+    /// </summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The start-up is over and had an SDK key; loads are served only then.</summary>
     public bool StartedSuccessfully { get; private set; }
 
+    /// <summary>Raised on the frame after <see cref="Initialize"/>; failed when no SDK key was set.</summary>
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
 
+    /// <summary>The interstitial format, with the local network's own counters.</summary>
     public LocalFullscreenAds Interstitial => _interstitial;
 
+    /// <summary>The rewarded format, with the local network's own counters.</summary>
     public LocalFullscreenAds Rewarded => _rewarded;
 
     IFullscreenAds IAdMediation.Interstitial => _interstitial;
@@ -75,6 +90,7 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
 
     private bool AutoClose => _settings.AutoClose ?? _world.Options.Headless;
 
+    /// <summary>Takes the account key; any non-blank key starts the network successfully.</summary>
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey;
 
     /// <summary>Starts the network on the next frame; it needs a key set before. Later calls change nothing.</summary>

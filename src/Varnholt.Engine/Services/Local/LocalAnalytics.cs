@@ -11,8 +11,11 @@ namespace Varnholt.Engine.Services.Local;
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
 {
+    /// <summary>The events file's name in the data folder.</summary>
     public const string EventsFileName = "analytics.jsonl";
+    /// <summary>The remote configuration file's name in the data folder.</summary>
     public const string RemoteConfigFileName = "remote-config.json";
+    /// <summary>Real seconds between looks at the remote configuration file.</summary>
     public const float PollIntervalSeconds = 0.5f;
 
     private readonly World _world;
@@ -24,6 +27,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
     private bool _initialized;
     private double _nextPollAt;
 
+    /// <summary>
+    /// Analytics writing to the world's data folder; nothing is written until the first event. <paramref name="clock"/>
+    /// stamps the lines (the system clock when null).
+    /// </summary>
     public LocalAnalytics(World world, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -33,20 +40,28 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _recordRevenue = RecordRevenue;
     }
 
+    /// <summary>The full path of the events file.</summary>
     public string EventsFilePath => _events.FilePath;
 
+    /// <summary>The full path of the remote configuration file.</summary>
     public string RemoteConfigFilePath => _remoteFile.FilePath;
 
     /// <summary>Lines written to the events file so far.</summary>
     public int EventCount => _events.WrittenCount;
 
+    /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized => _initialized;
 
     /// <summary>Closes the events file; the world does this when it ends.</summary>
     public void Dispose() => _events.Dispose();
 
+    /// <summary>True once a readable remote configuration file, or none at all, has been seen.</summary>
     public bool IsRemoteConfigsReady { get; private set; }
 
+    /// <summary>
+    /// Raised on the world's frame when the configuration became ready or its values changed; not for a rewrite with
+    /// the same values.
+    /// </summary>
     public event Action? OnRemoteConfigsUpdated;
 
     FramePhase IFrameSystem.Phase => FramePhase.Effects;
@@ -62,6 +77,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         Poll();
     }
 
+    /// <summary>
+    /// Appends a "progression" line with the status by name and number and both progression names (null when not
+    /// given).
+    /// </summary>
     public void ProgressionEvent(ProgressionStatus status, string progression01, string? progression02 = null)
     {
         var json = _events.Begin("progression");
@@ -75,6 +94,9 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
+    /// <summary>
+    /// Appends an "ad" line with the action and ad type by name and number, the network and the placement.
+    /// </summary>
     public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
         var json = _events.Begin("ad");
@@ -87,6 +109,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
+    /// <summary>
+    /// Appends an "ad_revenue" line for every impression either format of <paramref name="mediation"/> pays from now
+    /// on; a second subscription of it changes nothing.
+    /// </summary>
     public void SubscribeToAdRevenue(IAdMediation mediation)
     {
         ArgumentNullException.ThrowIfNull(mediation);
@@ -104,6 +130,10 @@ public sealed class LocalAnalytics : IAnalytics, IFrameSystem, IDisposable
         _events.End();
     }
 
+    /// <summary>
+    /// The value of <paramref name="key"/> in the last good configuration file, or <paramref name="defaultValue"/>
+    /// while none is ready or the key is missing.
+    /// </summary>
     public string GetRemoteConfigValue(string key, string defaultValue) =>
         IsRemoteConfigsReady && _remote.TryGetValue(key, out var value) ? value : defaultValue;
 

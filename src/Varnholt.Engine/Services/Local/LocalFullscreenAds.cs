@@ -16,23 +16,35 @@ public sealed class LocalFullscreenAds : IRewardedAds
         Format = format;
     }
 
+    /// <summary>Which format this is: it decides the revenue and whether a reward is given.</summary>
     public AdFormat Format { get; }
 
     /// <summary>Load requests so far, answered or not.</summary>
     public int LoadRequestCount { get; private set; }
 
+    /// <summary>An ad was loaded for the unit; it is ready from this callback on.</summary>
     public event Action<string, AdInfo>? OnLoaded;
 
+    /// <summary>
+    /// A load of the unit failed (no fill, an injected failure, or a network not started with a key).
+    /// </summary>
     public event Action<string, ErrorInfo>? OnLoadFailed;
 
+    /// <summary>The ad is on the overlay and game time is held.</summary>
     public event Action<string, AdInfo>? OnDisplayed;
 
+    /// <summary>
+    /// A show found no loaded ad or another ad on screen, or the display failed (which uses the loaded ad up).
+    /// </summary>
     public event Action<string, ErrorInfo, AdInfo>? OnDisplayFailed;
 
+    /// <summary>The player pressed the ad on the overlay.</summary>
     public event Action<string, AdInfo>? OnClicked;
 
+    /// <summary>The overlay closed and game time runs again (unless something else holds it).</summary>
     public event Action<string, AdInfo>? OnHidden;
 
+    /// <summary>Raised with each impression's made-up revenue, right after <see cref="OnDisplayed"/>.</summary>
     public event Action<string, AdInfo>? OnRevenuePaid;
 
     /// <summary>Never raised for interstitials.</summary>
@@ -60,6 +72,7 @@ public sealed class LocalFullscreenAds : IRewardedAds
         unit.DueAt = _network.Now + _network.Settings.LoadLatencySeconds;
     }
 
+    /// <summary>True from the load's <see cref="OnLoaded"/> callback until the ad is shown.</summary>
     public bool IsReady(string adUnitId)
     {
         for (int i = 0; i < _units.Count; i++)
@@ -70,6 +83,9 @@ public sealed class LocalFullscreenAds : IRewardedAds
         return false;
     }
 
+    /// <summary>
+    /// Puts the unit's loaded ad on the overlay; every outcome comes back as a callback on the next frame.
+    /// </summary>
     public void Show(string adUnitId, string? placement = null, string? customData = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);

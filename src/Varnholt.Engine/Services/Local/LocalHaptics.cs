@@ -10,12 +10,14 @@ public sealed class LocalHaptics : IHaptics
 
     private readonly Log _log;
 
+    /// <summary>Desktop haptics that write to <paramref name="log"/> when asked to.</summary>
     public LocalHaptics(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
     }
 
+    /// <summary>When false, plays are neither counted nor logged.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Write one log line per haptic played.</summary>
@@ -24,8 +26,12 @@ public sealed class LocalHaptics : IHaptics
     /// <summary>Haptics played while enabled.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>The type of the last haptic played while enabled; null before the first.</summary>
     public HapticType? LastType { get; private set; }
 
+    /// <summary>
+    /// Counts the haptic (and logs it when <see cref="LogEachHaptic"/>); the other arguments mean nothing on a desktop.
+    /// </summary>
     public void Play(HapticType type, bool fallBackToVibration = false, bool rumbleController = true, Behaviour? host = null, int controllerId = -1)
     {
         if (!Enabled)

@@ -11,12 +11,16 @@ public sealed class LocalServices
         Social = social;
     }
 
+    /// <summary>The analytics installed, for its file paths and counters.</summary>
     public LocalAnalytics Analytics { get; }
 
+    /// <summary>The ad network installed, for its overlay and its failure injection.</summary>
     public LocalAdNetwork Ads { get; }
 
+    /// <summary>The haptics installed, for its counters.</summary>
     public LocalHaptics Haptics { get; }
 
+    /// <summary>The social service installed, which the window tells when it is minimised.</summary>
     public LocalSocial Social { get; }
 
     /// <summary>

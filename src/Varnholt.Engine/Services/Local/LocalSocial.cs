@@ -13,6 +13,10 @@ public sealed class LocalSocial : ISocial
     private bool _initializing;
     private bool _visible = true;
 
+    /// <summary>
+    /// A social service posting its callbacks on <paramref name="world"/>'s frame and recording activations in
+    /// <paramref name="analytics"/> when given.
+    /// </summary>
     public LocalSocial(World world, LocalAnalytics? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -20,16 +24,22 @@ public sealed class LocalSocial : ISocial
         _analytics = analytics;
     }
 
+    /// <summary>True once the start-up is over and did not fail on purpose.</summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>Makes the start-up fail (to try the game without the service).</summary>
     public bool FailInitialization { get; set; }
 
+    /// <summary>App activations recorded since the start-up.</summary>
     public int ActivationCount { get; private set; }
 
     /// <summary>The game is shown, as far as this service knows.</summary>
     public bool IsGameShown => _visible;
 
+    /// <summary>
+    /// Starts the service on the next frame; a later call replaces the visibility callback and gets its own start-up
+    /// callback on the next frame.
+    /// </summary>
     public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged)
     {
         _onVisibilityChanged = onVisibilityChanged;

@@ -24,12 +24,14 @@ public sealed class RemoteConfigFile
     private long _length;
     private DateTime _written;
 
+    /// <summary>Watches <paramref name="path"/>; nothing is read until asked.</summary>
     public RemoteConfigFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         _info = new FileInfo(path);
     }
 
+    /// <summary>The full path of the file watched.</summary>
     public string FilePath => _info.FullName;
 
     /// <summary>True on the first call, and whenever the file appeared, disappeared or was rewritten since the last call.</summary>

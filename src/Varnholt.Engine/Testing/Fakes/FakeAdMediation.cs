@@ -9,6 +9,7 @@ public sealed class FakeAdMediation : IAdMediation
     private readonly FakeFullscreenAds _interstitial;
     private readonly FakeFullscreenAds _rewarded;
 
+    /// <summary>A fake whose formats write to <paramref name="journal"/>, or to a journal of its own.</summary>
     public FakeAdMediation(FakeJournal? journal = null)
     {
         _journal = journal ?? new FakeJournal();
@@ -19,10 +20,13 @@ public sealed class FakeAdMediation : IAdMediation
     /// <summary>The last key set, if any.</summary>
     public string? SdkKey { get; private set; }
 
+    /// <summary>How often <see cref="Initialize"/> was called.</summary>
     public int InitializeCount { get; private set; }
 
+    /// <summary>False until <see cref="CompleteInitialization"/>, whatever its outcome.</summary>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Raised only by <see cref="CompleteInitialization"/>.</summary>
     public event Action<AdSdkConfiguration>? OnSdkInitialized;
 
     /// <summary>The interstitial format with its drive methods.</summary>
@@ -38,12 +42,17 @@ public sealed class FakeAdMediation : IAdMediation
     /// <summary>The fake's ads are never drawn.</summary>
     public IAdScreen? Screen => null;
 
+    /// <summary>Keeps the key in <see cref="SdkKey"/> and journals "Ads.SetSdkKey".</summary>
     public void SetSdkKey(string sdkKey)
     {
         SdkKey = sdkKey;
         _journal.Add("Ads.SetSdkKey");
     }
 
+    /// <summary>
+    /// Counts and journals the call ("Ads.Initialize"); the start-up only ends with
+    /// <see cref="CompleteInitialization"/>.
+    /// </summary>
     public void Initialize()
     {
         InitializeCount++;

@@ -15,30 +15,40 @@ public sealed class FakeAnalytics : IAnalytics
     private readonly List<AdInfo> _revenues = new();
     private readonly List<IAdMediation> _revenueSources = new();
 
+    /// <summary>A fake that writes to <paramref name="journal"/>, or to a journal of its own.</summary>
     public FakeAnalytics(FakeJournal? journal = null) => _journal = journal ?? new FakeJournal();
 
+    /// <summary>How often <see cref="Initialize"/> was called.</summary>
     public int InitializeCount { get; private set; }
 
+    /// <summary>Progression events recorded, in order.</summary>
     public IReadOnlyList<(ProgressionStatus Status, string Progression01, string? Progression02)> Progressions => _progressions;
 
+    /// <summary>Ad events recorded, in order.</summary>
     public IReadOnlyList<(AdAction Action, AdType AdType, string AdSdkName, string Placement)> AdEvents => _adEvents;
 
     /// <summary>Impression revenue reported by subscribed mediations, in order.</summary>
     public IReadOnlyList<AdInfo> Revenues => _revenues;
 
+    /// <summary>Distinct mediations subscribed for revenue; a second subscription of one does not count.</summary>
     public int RevenueSubscriptionCount => _revenueSources.Count;
 
     /// <summary>Whether the remote configuration counts as fetched; the test sets it.</summary>
     public bool IsRemoteConfigsReady { get; set; }
 
+    /// <summary>Raised by <see cref="SetRemoteConfig"/> and <see cref="RaiseRemoteConfigsUpdated"/>, at once.</summary>
     public event Action? OnRemoteConfigsUpdated;
 
+    /// <summary>Counts and journals the call ("Analytics.Initialize").</summary>
     public void Initialize()
     {
         InitializeCount++;
         _journal.Add("Analytics.Initialize");
     }
 
+    /// <summary>
+    /// Records the event and journals "Analytics.Progression {status} {progression01} [{progression02}]".
+    /// </summary>
     public void ProgressionEvent(ProgressionStatus status, string progression01, string? progression02 = null)
     {
         _progressions.Add((status, progression01, progression02));
@@ -47,12 +57,17 @@ public sealed class FakeAnalytics : IAnalytics
             : $"Analytics.Progression {status} {progression01} {progression02}");
     }
 
+    /// <summary>Records the event and journals "Analytics.AdEvent {action} {adType} {adSdkName} {placement}".</summary>
     public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
         _adEvents.Add((action, adType, adSdkName, placement));
         _journal.Add($"Analytics.AdEvent {action} {adType} {adSdkName} {placement}");
     }
 
+    /// <summary>
+    /// Records every impression revenue of <paramref name="mediation"/> from now on (journaled "Analytics.Revenue
+    /// {unit}"); subscribing again changes nothing.
+    /// </summary>
     public void SubscribeToAdRevenue(IAdMediation mediation)
     {
         ArgumentNullException.ThrowIfNull(mediation);
@@ -69,6 +84,10 @@ public sealed class FakeAnalytics : IAnalytics
         _journal.Add("Analytics.Revenue " + adUnitId);
     }
 
+    /// <summary>
+    /// The value the test set for <paramref name="key"/>, or <paramref name="defaultValue"/> while not ready or not
+    /// set.
+    /// </summary>
     public string GetRemoteConfigValue(string key, string defaultValue) =>
         IsRemoteConfigsReady && _remote.TryGetValue(key, out var value) ? value : defaultValue;
 
@@ -91,6 +110,9 @@ public sealed class FakeAnalytics : IAnalytics
             _remote[key] = value;
     }
 
+    /// <summary>
+    /// Journals and raises <see cref="OnRemoteConfigsUpdated"/> at once, as a real service would on a change.
+    /// </summary>
     public void RaiseRemoteConfigsUpdated()
     {
         _journal.Add("Analytics.OnRemoteConfigsUpdated");

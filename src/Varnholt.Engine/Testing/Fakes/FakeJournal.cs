@@ -8,8 +8,10 @@ public sealed class FakeJournal
 {
     private readonly List<string> _entries = new();
 
+    /// <summary>Every entry, in the order added.</summary>
     public IReadOnlyList<string> Entries => _entries;
 
+    /// <summary>Appends an entry; tests may add their own notes between the fakes'.</summary>
     public void Add(string entry) => _entries.Add(entry);
 
     /// <summary>Position of the first entry equal to <paramref name="entry"/>, or −1.</summary>
@@ -27,7 +29,9 @@ public sealed class FakeJournal
         return n;
     }
 
+    /// <summary>Forgets every entry.</summary>
     public void Clear() => _entries.Clear();
 
+    /// <summary>The entries one per line, for an assertion's message.</summary>
     public override string ToString() => string.Join("\n", _entries);
 }

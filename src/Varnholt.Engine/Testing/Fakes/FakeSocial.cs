@@ -12,15 +12,22 @@ public sealed class FakeSocial : ISocial
     private Action? _onInitialized;
     private Action<bool>? _onVisibilityChanged;
 
+    /// <summary>A fake that writes to <paramref name="journal"/>, or to a journal of its own.</summary>
     public FakeSocial(FakeJournal? journal = null) => _journal = journal ?? new FakeJournal();
 
     /// <summary>Set by <see cref="CompleteInit"/>, or by the test for a service that is already up.</summary>
     public bool IsInitialized { get; set; }
 
+    /// <summary>How often <see cref="Init"/> was called.</summary>
     public int InitCount { get; private set; }
 
+    /// <summary>How often <see cref="ActivateApp"/> was called, started or not.</summary>
     public int ActivationCount { get; private set; }
 
+    /// <summary>
+    /// Keeps both callbacks (a later call replaces them) and journals "Social.Init"; the start-up ends with
+    /// <see cref="CompleteInit"/>.
+    /// </summary>
     public void Init(Action? onInitialized, Action<bool>? onVisibilityChanged)
     {
         InitCount++;
@@ -29,6 +36,7 @@ public sealed class FakeSocial : ISocial
         _journal.Add("Social.Init");
     }
 
+    /// <summary>Counts and journals the call ("Social.ActivateApp"), whether the service has started or not.</summary>
     public void ActivateApp()
     {
         ActivationCount++;
@@ -46,10 +54,13 @@ public sealed class FakeSocial : ISocial
     /// <summary>The last window state the host reported; the fake covers nothing by it.</summary>
     public bool? WindowVisible { get; private set; }
 
+    /// <summary>Keeps the state in <see cref="WindowVisible"/>; no visibility callback follows.</summary>
     public void SetWindowVisible(bool visible) => WindowVisible = visible;
 
+    /// <summary>The service covers the game: the visibility callback runs with false at once.</summary>
     public void HideGame() => ChangeVisibility(false);
 
+    /// <summary>The service uncovers the game: the visibility callback runs with true at once.</summary>
     public void ShowGame() => ChangeVisibility(true);
 
     private void ChangeVisibility(bool shown)

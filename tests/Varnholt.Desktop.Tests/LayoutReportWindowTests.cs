@@ -1,9 +1,10 @@
 using System.Globalization;
 using Varnholt.Desktop.Layout;
+using Varnholt.Desktop.Tests.Support;
 using Varnholt.Tests.Support;
 using Varnholt.UI;
 
-namespace Varnholt.Tests.Desktop;
+namespace Varnholt.Desktop.Tests;
 
 /// <summary>
 /// The window's own layout report of a situation, at a few window sizes and UI scales: it describes the window asked

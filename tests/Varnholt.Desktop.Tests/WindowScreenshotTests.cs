@@ -4,13 +4,14 @@ using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
 using Varnholt.Tests.Fixtures;
+using Varnholt.Desktop.Tests.Support;
 using Varnholt.Tests.Support;
 using Varnholt.Tests.UI;
 using Varnholt.UI;
 using Image = Varnholt.Engine.UI.Image;
 using Rect = Varnholt.Engine.UI.Rect;
 
-namespace Varnholt.Tests.Desktop;
+namespace Varnholt.Desktop.Tests;
 
 /// <summary>
 /// The window opened on a situation of play draws the screen the UI model lays out: for each key widget, the model's
@@ -187,7 +188,7 @@ public sealed class WindowScreenshotTests
                 continue;
             if (item.Graphic is not Image image)
             {
-                if (item.Graphic is Text { Value.Length: > 0 })
+                if (item.Graphic is Varnholt.Engine.UI.Text { Value.Length: > 0 })
                     return false;
                 continue;
             }

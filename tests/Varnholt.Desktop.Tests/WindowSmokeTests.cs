@@ -1,9 +1,10 @@
 using Varnholt.Desktop.Audio;
 using Varnholt.Desktop.Settings;
 using Varnholt.Engine;
+using Varnholt.Desktop.Tests.Support;
 using Varnholt.Tests.Support;
 
-namespace Varnholt.Tests.Desktop;
+namespace Varnholt.Desktop.Tests;
 
 public class WindowSmokeTests
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Varnholt.Tests.Support;
+namespace Varnholt.Desktop.Tests.Support;
 
 /// <summary>A minimal PNG reader (8-bit RGB/RGBA, non-interlaced) for checking screenshots.</summary>
 public sealed class PngImage

@@ -6,7 +6,7 @@ using Varnholt.Tests.EndToEnd;
 using Varnholt.Tests.Fixtures;
 using Varnholt.Tests.Support;
 
-namespace Varnholt.Tests.Desktop;
+namespace Varnholt.Desktop.Tests;
 
 /// <summary>
 /// The window opened on each new screen draws it where its layout puts it: the same screen arranged in process at the
