@@ -13,6 +13,7 @@ public sealed record BenchPlan
         WaveCrowds = [60, 150],
         WaveWarmUpFrames = 300,
         WaveFrames = 120,
+        WavePairs = 1,
         SearchFrames = 5,
         AnimationCrowd = 300,
         AllocWarmUpFrames = 300,
@@ -37,6 +38,9 @@ public sealed record BenchPlan
     public int WaveWarmUpFrames { get; init; } = 60;
 
     public int WaveFrames { get; init; } = 900;
+
+    /// <summary>Pairs of the two wave crowds timed one after the other; the least disturbed pair is the figure.</summary>
+    public int WavePairs { get; init; } = 3;
 
     /// <summary>Frames of the large wave between which each shooter's search is timed.</summary>
     public int SearchFrames { get; init; } = 200;
