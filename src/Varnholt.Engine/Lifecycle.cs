@@ -330,7 +330,9 @@ internal sealed class Lifecycle
         private readonly Lifecycle _owner;
         private readonly Action<Behaviour> _call;
         private readonly StateRef _state;
-        private readonly List<Behaviour> _items = new();
+        // Room for what a busy wave shows at once (its shots in flight above all, each with a late step), so that a new
+        // peak in the middle of a fight does not grow the list.
+        private readonly List<Behaviour> _items = new(256);
         // Room for the behaviours shown during one run (a blast that opens dozens of health bars in a late step), so
         // that such a peak does not grow the list mid-fight.
         private readonly List<Behaviour> _adds = new(64);

@@ -43,6 +43,9 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Objects created and not destroyed by the pool.</summary>
     public int CountAll { get; private set; }
 
+    /// <summary>Objects the pool has created so far, the destroyed ones included.</summary>
+    public long CountCreated { get; private set; }
+
     /// <summary>Idle objects that <see cref="Get"/> hands out before creating new ones.</summary>
     public int CountInactive => _idle.Count;
 
@@ -62,6 +65,7 @@ public sealed class ObjectPool<T> where T : class
         {
             item = _create();
             CountAll++;
+            CountCreated++;
         }
         _onGet?.Invoke(item);
         return item;

@@ -13,6 +13,7 @@ public sealed record BenchPlan
         WaveCrowds = [60, 150],
         WaveWarmUpFrames = 300,
         WaveFrames = 120,
+        WavePairs = 1,
         SearchFrames = 5,
         AnimationCrowd = 300,
         AllocWarmUpFrames = 300,
@@ -30,10 +31,16 @@ public sealed record BenchPlan
     /// <summary>The two crowds of the wave figures.</summary>
     public int[] WaveCrowds { get; init; } = [1000, 5000];
 
-    /// <summary>Frames of a wave before timing: the first runners reach the hero and the fight settles.</summary>
-    public int WaveWarmUpFrames { get; init; } = 900;
+    /// <summary>
+    /// Frames of a wave before timing, once the pools are warm and the crowd is out: its front comes into the shooters'
+    /// range. Later, with the whole crowd standing at the hero, the shooters' targets no longer die and nothing is searched.
+    /// </summary>
+    public int WaveWarmUpFrames { get; init; } = 60;
 
     public int WaveFrames { get; init; } = 900;
+
+    /// <summary>Pairs of the two wave crowds timed one after the other; the least disturbed pair is the figure.</summary>
+    public int WavePairs { get; init; } = 3;
 
     /// <summary>Frames of the large wave between which each shooter's search is timed.</summary>
     public int SearchFrames { get; init; } = 200;

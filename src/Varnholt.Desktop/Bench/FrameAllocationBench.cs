@@ -41,7 +41,8 @@ internal static class FrameAllocationBench
         // they write) may allocate a few kilobytes, and a hand-out or a return what the enemy's boost subscriptions cost;
         // every other frame is steady play and must allocate nothing.
         var waves = LevelManager.instance?.waveManager ?? throw new InvalidOperationException("busy wave: no wave machine");
-        var ledger = new FrameLedger(EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner"));
+        var bars = EnemyCanvasPooler.instance;
+        var ledger = new FrameLedger(EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner"), bars);
         bool waveEvent = false;
         Action<int> onWave = _ => waveEvent = true;
         Action onWait = () => waveEvent = true;
@@ -67,6 +68,7 @@ internal static class FrameAllocationBench
         waves.OnWaitEnd -= onWait;
         waves.OnCheckPointReached -= onWait;
         long compiledWhileMeasured = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        long barBytes = bars is null ? 0 : CloneCost.Of(world, bars.LoadFromResources());
         bench.ThrowOnErrors("busy wave");
         if (sample.MinLive < 100)
             throw new InvalidOperationException($"busy wave: only {sample.MinLive} live enemies at one point; the measure needs over 100");
@@ -75,8 +77,11 @@ internal static class FrameAllocationBench
         notes.WriteLine(sample.Describe(plan.AllocFrames, LevelManager.instance?.waveManager?.WaveIndex ?? 0, rounds, compiledWhileMeasured));
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# alloc_per_frame: {ledger.SteadyFrames} of the {plan.AllocFrames} frames counted as steady play, {ledger.AllocatingSteadyFrames} of them allocated ({ledger.SteadyBytes} bytes in all); " +
-            $"{ledger.EventFrames + ledger.ChurnFrames} set apart: {ledger.EventFrames} with a wave's event (its save, analytics lines and texts), the largest {ledger.LargestEventFrame} bytes, " +
-            $"and {ledger.ChurnFrames} with an enemy handed out or returned (its boost subscriptions rebuild the events' handler lists)"));
+            $"{ledger.EventFrames + ledger.ChurnFrames + ledger.MadeFrames} set apart: {ledger.EventFrames} with a wave's event (its save, analytics lines and texts), the largest {ledger.LargestEventFrame} bytes, " +
+            $"{ledger.ChurnFrames} with an enemy handed out or returned (its boost subscriptions rebuild the events' handler lists), " +
+            $"and {ledger.MadeFrames} in which the health bars' pool made {ledger.Made} bars (idle ones over its twenty having been destroyed)"));
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# pool_made_alloc_bytes: {ledger.Made} bars made in {ledger.MadeFrames} frames, {ledger.MadeBytes} bytes beyond those frames' subscriptions; a clone of the bar's template {barBytes} bytes"));
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# enemy_cycle_alloc_bytes: {ledger.HandOuts} hand-outs and {ledger.Returns} returns in those {ledger.ChurnFrames} frames, {ledger.ChurnBytes} bytes against an allowance of {ledger.ChurnAllowance}; " +
             $"{ledger.ChurnFramesOver} frames over their own allowance (by at most {ledger.LargestChurnExcess} bytes); {ledger.FewestListeners} to {ledger.MostListeners} enemies listening"));
@@ -84,6 +89,9 @@ internal static class FrameAllocationBench
         [
             new BenchFigure("alloc_per_frame", ledger.BytesPerSteadyFrame, "bytes", BenchTarget.AtMost(ledger.BytesPerSteadyFrame, 0, "bytes", "steady play")),
             new BenchFigure("wave_event_alloc_bytes", ledger.LargestEventFrame, "bytes", BenchTarget.AtMost(ledger.LargestEventFrame, WaveEventBudget, "bytes", "largest")),
+            new BenchFigure("pool_made_alloc_bytes", ledger.BytesPerMade, "bytes",
+                BenchTarget.AtMost(ledger.BytesPerMade, barBytes, "bytes", "a clone of its template"),
+                string.Create(CultureInfo.InvariantCulture, $"per health bar made, {ledger.Made} made in {ledger.MadeFrames} frames")),
             new BenchFigure("enemy_cycle_alloc_bytes", ledger.BytesPerCycle, "bytes",
                 BenchTarget.AtMost(ledger.BytesPerCycle, ledger.AllowancePerCycle, "bytes", "the boost lists rebuilt"),
                 string.Create(CultureInfo.InvariantCulture, $"per enemy handed out and returned, {ledger.FewestListeners} to {ledger.MostListeners} live listeners")),
@@ -144,7 +152,7 @@ internal static class FrameAllocationBench
     /// Lets the compilations the measured world's own start queued in the background finish, without playing on: until
     /// 0.2 s pass with none.
     /// </summary>
-    private static void WaitForQuietCompiler()
+    internal static void WaitForQuietCompiler()
     {
         for (int i = 0; i < 25; i++)
         {
@@ -182,7 +190,7 @@ internal static class FrameAllocationBench
     /// enemy back. (One put back alive would stay hidden at its next hand-out, since only a dead enemy is revived.)
     /// Returns the idle enemies held in all.
     /// </summary>
-    private static int FillPools(World world, AutoPlayer player, IReadOnlyList<string> names)
+    internal static int FillPools(World world, AutoPlayer player, IReadOnlyList<string> names)
     {
         var spawner = EnemySpawner.instance ?? throw new InvalidOperationException("busy wave: no spawner");
         var taken = new List<Enemy>(names.Count * EnemySpawner.MAX_SIZE);

@@ -1,4 +1,5 @@
 using Varnholt.Core;
+using Varnholt.Effects;
 using Varnholt.LevelManagement;
 
 namespace Varnholt.Desktop.Bench;
@@ -12,6 +13,9 @@ namespace Varnholt.Desktop.Bench;
 /// subscriptions cost: an enabled enemy adds its three handlers to the boost events and a disabled one removes them, and
 /// each change rebuilds that event's list of handlers (<see cref="SubscriptionCost"/>), so the allowance is worked out
 /// from the number of handlers each event held before the frame;</item>
+/// <item>frames in which the health bars' pool made a bar (the rules keep at most twenty idle, so a bar released over
+/// that is destroyed, and a later hit makes one again) may allocate what the bars made cost, besides any subscriptions
+/// of the frame;</item>
 /// <item>every other frame is steady play and allocates nothing.</item>
 /// </list>
 /// </summary>
@@ -19,11 +23,17 @@ internal sealed class FrameLedger
 {
     private readonly SubscriptionCost _cost = new();
     private readonly EnemySpawner _spawner;
+    private readonly EnemyCanvasPooler? _bars;
     private long _handOuts;
     private long _returns;
+    private long _barsMade;
     private (int Started, int Boost, int Ended) _listeners;
 
-    public FrameLedger(EnemySpawner spawner) => _spawner = spawner;
+    public FrameLedger(EnemySpawner spawner, EnemyCanvasPooler? bars)
+    {
+        _spawner = spawner;
+        _bars = bars;
+    }
 
     public int SteadyFrames { get; private set; }
 
@@ -60,6 +70,17 @@ internal sealed class FrameLedger
 
     public int MostListeners { get; private set; }
 
+    /// <summary>Frames in which the health bars' pool made a bar (and no wave's event).</summary>
+    public int MadeFrames { get; private set; }
+
+    /// <summary>Bars made in those frames.</summary>
+    public long Made { get; private set; }
+
+    /// <summary>Bytes of those frames beyond their subscriptions' allowance.</summary>
+    public long MadeBytes { get; private set; }
+
+    public double BytesPerMade => Made > 0 ? (double)MadeBytes / Made : 0;
+
     /// <summary>Enemy cycles (a hand-out and a return) in the frames with either.</summary>
     public double Cycles => (HandOuts + Returns) / 2.0;
 
@@ -74,6 +95,7 @@ internal sealed class FrameLedger
     {
         _handOuts = _spawner.HandOuts;
         _returns = _spawner.Returns;
+        _barsMade = _bars?.MadeCount ?? 0;
         _listeners = BoostHandler.Listeners;
     }
 
@@ -82,10 +104,17 @@ internal sealed class FrameLedger
     {
         int adds = (int)(_spawner.HandOuts - _handOuts);
         int removes = (int)(_spawner.Returns - _returns);
+        long made = (_bars?.MadeCount ?? 0) - _barsMade;
         if (waveEvent)
         {
             EventFrames++;
             LargestEventFrame = Math.Max(LargestEventFrame, bytes);
+        }
+        else if (made > 0)
+        {
+            MadeFrames++;
+            Made += made;
+            MadeBytes += Math.Max(0, bytes - SubscriptionAllowance(adds, removes));
         }
         else if (adds == 0 && removes == 0)
         {
@@ -97,15 +126,7 @@ internal sealed class FrameLedger
         }
         else
         {
-            var now = BoostHandler.Listeners;
-            if (now.Boost != _listeners.Boost + adds - removes)
-            {
-                throw new InvalidOperationException(
-                    $"the boost event went from {_listeners.Boost} to {now.Boost} handlers in a frame of {adds} hand-outs and {removes} returns: " +
-                    "an enemy's hand-out and return are no longer what subscribes it");
-            }
-            long allowance = _cost.Frame(_listeners.Started, adds, removes) + _cost.Frame(_listeners.Boost, adds, removes)
-                + _cost.Frame(_listeners.Ended, adds, removes);
+            long allowance = SubscriptionAllowance(adds, removes);
             ChurnFrames++;
             ChurnBytes += bytes;
             ChurnAllowance += allowance;
@@ -119,5 +140,21 @@ internal sealed class FrameLedger
                 LargestChurnExcess = Math.Max(LargestChurnExcess, bytes - allowance);
             }
         }
+    }
+
+    /// <summary>What the frame's hand-outs and returns may cost the boost events' handler lists; checks they are what subscribed.</summary>
+    private long SubscriptionAllowance(int adds, int removes)
+    {
+        if (adds == 0 && removes == 0)
+            return 0;
+        var now = BoostHandler.Listeners;
+        if (now.Boost != _listeners.Boost + adds - removes)
+        {
+            throw new InvalidOperationException(
+                $"the boost event went from {_listeners.Boost} to {now.Boost} handlers in a frame of {adds} hand-outs and {removes} returns: " +
+                "an enemy's hand-out and return are no longer what subscribes it");
+        }
+        return _cost.Frame(_listeners.Started, adds, removes) + _cost.Frame(_listeners.Boost, adds, removes)
+            + _cost.Frame(_listeners.Ended, adds, removes);
     }
 }

@@ -36,6 +36,10 @@ internal sealed class WaveArena : IDisposable
         Keeper.Target = crowd;
         Keeper.PerFrame = Math.Max(2, crowd / 50);
         RunUntil(() => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
+        // Warm pools, as a long fight leaves them, while the keeper hands the crowd out: otherwise every replacement of
+        // the first deaths is a new clone (the dead one only goes back a second later), the pools' first filling and not
+        // the wave's frame.
+        FrameAllocationBench.FillPools(World, _player, Keeper.TypeNames);
         RunUntil(() => Keeper.Live >= crowd, 1200, "the crowd did not fill up");
     }
 
@@ -44,8 +48,8 @@ internal sealed class WaveArena : IDisposable
     public float HeroHealth { get; }
 
     /// <summary>
-    /// A late-game shop: damage bought until one shot kills the level's toughest type, so that a crowd packed at the
-    /// hero, which soaks up shots meant for others, still dies and is replaced at a steady rate.
+    /// A late-game shop: damage bought until one shot of the hero or a cannon kills the level's toughest type, so that
+    /// whoever a shot touches first dies and is replaced at a steady rate.
     /// </summary>
     private void BuyKillingDamage()
     {
@@ -54,7 +58,13 @@ internal sealed class WaveArena : IDisposable
         foreach (var e in level.enemies)
             toughest = MathF.Max(toughest, e.enemyData.health * level.levelHPMultiplier);
         var damage = UpgradeManager.instance!.damageUpgrade;
+        // The weakest shot decides: the cannons' shells are lighter than the hero's bolts.
         float weapon = Hero.weapon!.damage;
+        foreach (var t in TurretHandler.instance?.turrets ?? [])
+        {
+            if (t.weapon is { } w)
+                weapon = MathF.Min(weapon, w.damage);
+        }
         int needed = damage.MULTIPLIER_COEFFICIENT > 0 ? (int)MathF.Ceiling((toughest - weapon) / damage.MULTIPLIER_COEFFICIENT) : 0;
         StressArena.Buy(damage, Math.Clamp(needed, 0, 200));
     }

@@ -60,8 +60,164 @@ public sealed partial class Animator
             _weights[i] = i == 0 ? 1f : layer.DefaultWeight;
         }
         _builtFor = controller;
-        _parameterVersion++;
+        ParametersChanged();
         return true;
+    }
+
+    /// <summary>A parameter took a new value: layers whose transitions failed may take one now.</summary>
+    private void ParametersChanged()
+    {
+        _parameterVersion++;
+        Wake();
+    }
+
+    /// <summary>Back into every pass, its layers' time brought up to now.</summary>
+    private void Wake()
+    {
+        if (!_resting)
+            return;
+        CatchUp();
+        _resting = false;
+        World.Animators.Wake(this);
+    }
+
+    /// <summary>While resting, adds the passes it was passed by up to now.</summary>
+    private void CatchUp()
+    {
+        if (_resting)
+        {
+            var system = World.Animators;
+            CatchUpTo(system.MovedFor(this), system.ClockFor(this));
+        }
+    }
+
+    /// <summary>
+    /// Adds the moving passes after the last one it had, up to <paramref name="through"/> (the system's clock then
+    /// <paramref name="clock"/>). A layer that waits for an exit point or an event gets each pass as the quiet step of
+    /// <see cref="AdvanceLayer"/> would have given it, the same sums in the same order, so it reaches that point in the
+    /// same frame to the bit. A layer that only a parameter can change gets them in one sum: nothing it does depends on
+    /// its time, and its next state starts from the beginning.
+    /// </summary>
+    private void CatchUpTo(long through, double clock)
+    {
+        var controller = _builtFor;
+        if (controller is null || through <= _restedThrough)
+            return;
+        var system = World.Animators;
+        bool stepped = false;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var l = ref _layers[i];
+            var state = controller.GetLayer(i).GetState(l.State);
+            if (WaitsForAPoint(state, l))
+            {
+                stepped = true;
+                continue;
+            }
+            double all = (clock - _restClock) * _speed;
+            if (!(all > 0.0) || double.IsInfinity(all))
+                all = 0.0;
+            double r = Rate(state);
+            if (r > 0.0 && all > 0.0)
+            {
+                l.Fresh = false;
+                l.Time += all * r;
+            }
+            l.SecondsInState += (float)all;
+        }
+        for (long pass = _restedThrough + 1; stepped && pass <= through; pass++)
+        {
+            double dt = (double)system.DeltaOf(pass) * _speed;
+            if (!(dt > 0.0) || double.IsInfinity(dt))
+                dt = 0.0;
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                ref var l = ref _layers[i];
+                var state = controller.GetLayer(i).GetState(l.State);
+                if (!WaitsForAPoint(state, l))
+                    continue;
+                double r = Rate(state);
+                if (r > 0.0 && dt > 0.0)
+                {
+                    l.Fresh = false;
+                    l.Time += dt * r;
+                }
+                l.SecondsInState += (float)dt;
+            }
+        }
+        _restedThrough = through;
+        _restClock = clock;
+    }
+
+    /// <summary>A resting layer whose time matters: an exit point or an event lies ahead of it.</summary>
+    private static bool WaitsForAPoint(AnimatorState state, in LayerPlayback l) =>
+        state.Clip.NormalizedEventTimes.Length > 0 || !double.IsPositiveInfinity(l.QuietUntil);
+
+    /// <summary>
+    /// After a pass: rests when no layer can change before its time reaches the next exit point or event (every layer's
+    /// transitions failed at the current parameters), until the system's clock could bring the nearest of those.
+    /// </summary>
+    private void RestIfQuiet(AnimatorController controller)
+    {
+        double soonest = double.PositiveInfinity;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var l = ref _layers[i];
+            if (l.SettledAt != _parameterVersion)
+                return;
+            var state = controller.GetLayer(i).GetState(l.State);
+            var events = state.Clip.NormalizedEventTimes;
+            if (events.Length > 0 && l.Fresh)
+                return;
+            // The quiet step holds while the time stays short of both.
+            double bound = Math.Min(l.QuietUntil - 2 * Tolerance, NextEventPoint(state, l.Time));
+            if (!(l.Time < bound))
+                return;
+            double r = Rate(state);
+            if (r > 0.0)
+                soonest = Math.Min(soonest, (bound - l.Time) / r);
+        }
+        double speed = _speed;
+        var system = World.Animators;
+        double until = double.PositiveInfinity;
+        if (speed > 0.0 && !double.IsInfinity(speed) && !double.IsPositiveInfinity(soonest))
+        {
+            // Game seconds, woken early by a hair so that rounding can never carry a step past the point.
+            double seconds = soonest / speed;
+            until = system.Clock + seconds * (1 - 1e-6) - 1e-6;
+        }
+        bool stepped = false;
+        for (int i = 0; i < _layers.Length; i++)
+            stepped |= WaitsForAPoint(controller.GetLayer(i).GetState(_layers[i].State), _layers[i]);
+        _resting = true;
+        _restedThrough = system.Moved;
+        _restClock = system.Clock;
+        // Only the passes of layers that wait for a point are kept for it, and only for so long.
+        system.Rest(this, until, stepped);
+    }
+
+    /// <summary>The first event point of the state's clip after <paramref name="t"/>; infinity when none comes.</summary>
+    private static double NextEventPoint(AnimatorState state, double t)
+    {
+        var times = state.Clip.NormalizedEventTimes;
+        if (times.Length == 0)
+            return double.PositiveInfinity;
+        if (!state.Clip.Loop)
+        {
+            for (int i = 0; i < times.Length; i++)
+            {
+                if (times[i] > t)
+                    return times[i];
+            }
+            return double.PositiveInfinity;
+        }
+        double k = Math.Floor(t);
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (k + times[i] > t)
+                return k + times[i];
+        }
+        return k + 1 + times[0];
     }
 
     private static void Enter(ref LayerPlayback l, int state, float blend, double time)
@@ -79,6 +235,13 @@ public sealed partial class Animator
     /// <summary>One frame of every layer: called by the animation system with the frame's game-time delta.</summary>
     internal void Advance(float deltaSeconds)
     {
+        if (_resting)
+        {
+            // Due: the passes it rested through, then this one as usual.
+            CatchUpTo(World.Animators.MovedBeforePass, World.Animators.ClockBeforePass);
+            _resting = false;
+            World.Animators.Wake(this);
+        }
         if (!EnsureState())
             return;
         var controller = _controller!;
@@ -92,6 +255,8 @@ public sealed partial class Animator
             if (token != _token || Destroyed)
                 return;
         }
+        if (IsActiveAndEnabled)
+            RestIfQuiet(controller);
     }
 
     /// <summary>
@@ -228,7 +393,7 @@ public sealed partial class Animator
     private void Take(AnimatorTransition t, ref LayerPlayback l)
     {
         if (t.ConsumeTriggers(_wholes))
-            _parameterVersion++;
+            ParametersChanged();
         Enter(ref l, t.Destination, t.Duration, 0.0);
     }
 

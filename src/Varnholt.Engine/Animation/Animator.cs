@@ -44,6 +44,11 @@ public sealed partial class Animator : Behaviour, IFrameMember
     // Counts changes of parameter values: a layer whose transitions all failed at one count, and none of which waits
     // for an exit time, cannot take one before the count moves, so it is not tried again until then.
     private int _parameterVersion = 1;
+    // Resting: passed by in the animation system's passes; its layers have had the moving passes up to this count, and
+    // the game seconds of the system's clock up to this value.
+    private bool _resting;
+    private long _restedThrough;
+    private double _restClock;
 
     int IFrameMember.FrameSlot { get; set; } = -1;
 
@@ -55,6 +60,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
         {
             if (ReferenceEquals(_controller, value))
                 return;
+            Wake();
             _controller = value;
             _builtFor = null;
             _token++;
@@ -65,7 +71,11 @@ public sealed partial class Animator : Behaviour, IFrameMember
     public float Speed
     {
         get => _speed;
-        set => _speed = value;
+        set
+        {
+            Wake();
+            _speed = value;
+        }
     }
 
     /// <summary>Keep states and parameters when disabled, instead of starting over when enabled again.</summary>
@@ -198,6 +208,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
     {
         if (!EnsureState() || (uint)layer >= (uint)_layers.Length)
             return default;
+        CatchUp();
         ref var l = ref _layers[layer];
         return new AnimatorStateInfo(_controller!.GetLayer(layer).GetState(l.State), l.Time, l.SecondsInState, l.BlendDuration);
     }
@@ -242,6 +253,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
                 Warn($"no state '{stateName}' in layer {layer}");
             return;
         }
+        Wake();
         Enter(ref _layers[layer], state, 0f, float.IsFinite(normalizedTime) && normalizedTime > 0f ? normalizedTime : 0.0);
         _token++;
     }
@@ -261,6 +273,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
                 Warn($"no state with id {stateNameHash} in layer {layer}");
             return;
         }
+        Wake();
         Enter(ref _layers[layer], state, 0f, float.IsFinite(normalizedTime) && normalizedTime > 0f ? normalizedTime : 0.0);
         _token++;
     }
@@ -268,6 +281,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
     /// <summary>Back to the controller's default states and parameter values.</summary>
     public void Rebind()
     {
+        Wake();
         _builtFor = null;
         _token++;
         EnsureState();
@@ -295,6 +309,9 @@ public sealed partial class Animator : Behaviour, IFrameMember
     /// </summary>
     protected internal override void OnDisable()
     {
+        // Time stands still while disabled: what it rested through so far is added now.
+        CatchUp();
+        _resting = false;
         World.Animators.Remove(this);
         _token++;
         _resetOnEnable = true;
@@ -350,7 +367,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
         if (_wholes[index] != value)
         {
             _wholes[index] = value;
-            _parameterVersion++;
+            ParametersChanged();
         }
     }
 
@@ -385,7 +402,7 @@ public sealed partial class Animator : Behaviour, IFrameMember
         if (BitConverter.SingleToInt32Bits(_floats[index]) != BitConverter.SingleToInt32Bits(value))
         {
             _floats[index] = value;
-            _parameterVersion++;
+            ParametersChanged();
         }
     }
 

@@ -6,14 +6,17 @@ namespace Varnholt.Engine.Animation;
 
 /// <summary>
 /// The receivers of one event (method name and argument kind) of a controller: for each behaviour type, an invoker of
-/// its public instance method of that name, or none. Resolved once per type; the invoker calls the method through the
-/// runtime's reflection invoker, which makes no code at run time (so it works ahead-of-time compiled too) and, with the
-/// argument boxed once per event, allocates nothing per call. Controllers may be shared by worlds on other threads,
-/// hence the concurrent cache.
+/// its public instance method of that name, or none. Resolved once per type, method name and argument kind for the
+/// whole process: each world builds its own controllers, and making an invoker costs milliseconds (a frame's budget,
+/// at the first swing of each enemy type) and allocates, so a level's first swings reuse what an earlier world made.
+/// The invoker calls the method through the runtime's reflection invoker, which makes no code at run time (so it works
+/// ahead-of-time compiled too) and, with the argument boxed once per event, allocates nothing per call. Worlds may run
+/// on other threads, hence the concurrent cache.
 /// </summary>
 internal sealed class EventBinding
 {
-    private readonly ConcurrentDictionary<Type, EventReceiver?> _byType = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name, AnimationEventArgument Argument), EventReceiver?> s_receivers = new();
+
     private int _missingReported;
 
     public EventBinding(string functionName, AnimationEventArgument argument)
@@ -29,9 +32,10 @@ internal sealed class EventBinding
     /// <summary>The call for a behaviour of this type, or null when it has no such method.</summary>
     public EventReceiver? Resolve([DynamicallyAccessedMembers(Behaviour.ReflectedMembers)] Type type)
     {
-        if (_byType.TryGetValue(type, out var call))
+        var key = (type, FunctionName, Argument);
+        if (s_receivers.TryGetValue(key, out var call))
             return call;
-        return _byType.GetOrAdd(type, Create(type));
+        return s_receivers.GetOrAdd(key, Create(type));
     }
 
     /// <summary>True the first time only: a missing receiver is worth one warning, not one per frame.</summary>

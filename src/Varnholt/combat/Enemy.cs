@@ -127,6 +127,10 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
 
     protected override void Update()
     {
+        // Arrived: nothing below applies any more in this life (it stands and swings), so a crowd at the hero reads
+        // nothing else per frame.
+        if (reachedPosition)
+            return;
         var hero = Hero.instance;
         if (hero is null)
             return;

@@ -37,6 +37,9 @@ public sealed class EnemyCanvasPooler : Behaviour, IEnemyHealthBarPool
     /// <summary>Bars the pool made and has not destroyed.</summary>
     internal int CreatedCount => enemyCanvasPool?.CountAll ?? 0;
 
+    /// <summary>Bars the pool has made so far, the destroyed ones included: a bar made after the pool let idle ones go costs a clone.</summary>
+    public long MadeCount => enemyCanvasPool?.CountCreated ?? 0;
+
     protected override void Awake()
     {
         if (IsAlive(instance))

@@ -29,7 +29,7 @@ public sealed partial class BenchCommandTests
             figures.Add(m.Groups["name"].Value,
                 (double.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture), m.Groups["unit"].Value, m.Groups["met"].Value == "met"));
         }
-        Assert.Equal(["alloc_per_frame", "anim_ns_per_animator_300", "enemy_cycle_alloc_bytes", "engine_idle_frame_us_1000", "save_read_us", "save_write_us",
+        Assert.Equal(["alloc_per_frame", "anim_ns_per_animator_300", "enemy_cycle_alloc_bytes", "engine_idle_frame_us_1000", "pool_made_alloc_bytes", "save_read_us", "save_write_us",
             "stress_frame_us_100", "stress_frame_us_200", "target_search_us_150", "wave_event_alloc_bytes", "wave_frame_us_150", "wave_frame_us_60"],
             figures.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(figures.Values.Any(f => !f.Met) ? BenchCommand.ExitMeasureFailed : 0, code);
@@ -42,7 +42,9 @@ public sealed partial class BenchCommandTests
         // The busy wave says what it held.
         Assert.Matches(@"# alloc_per_frame over 120 frames, reaching wave \d+: live enemies 1\d\d to", notes.ToString());
         // The frames set apart are named, and the enemies' cycles are set beside the handlers listening then.
-        Assert.Matches(@"# alloc_per_frame: \d+ of the 120 frames counted as steady play, .* \d+ set apart: \d+ with a wave's event .*, and [1-9]\d* with an enemy handed out or returned", notes.ToString());
+        Assert.Matches(@"# alloc_per_frame: \d+ of the 120 frames counted as steady play, .* \d+ set apart: \d+ with a wave's event .*, [1-9]\d* with an enemy handed out or returned .*, and \d+ in which the health bars' pool made \d+ bars", notes.ToString());
+        // Health bars the pool made again after its cap let idle ones go are set apart, held to a clone's own bytes.
+        Assert.Matches(@"# pool_made_alloc_bytes: \d+ bars made in \d+ frames, \d+ bytes beyond those frames' subscriptions; a clone of the bar's template [1-9]\d* bytes", notes.ToString());
         Assert.Matches(@"enemy_cycle_alloc_bytes: [1-9]\d* bytes per enemy handed out and returned, 1\d\d to 1\d\d live listeners \(target: the boost lists rebuilt <= [1-9]\d* bytes", output.ToString());
         // Warm pools serve the crowd's churn: every type's pool full, and no enemy cloned while measured. An enemy that
         // was out when its pool was filled goes back into a full pool and is destroyed, as the game's pools do.

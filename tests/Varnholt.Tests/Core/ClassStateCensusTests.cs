@@ -29,6 +29,7 @@ public sealed class ClassStateCensusTests
         "Varnholt.Engine.Cloner.s_fields",
         "Varnholt.Engine.Lifecycle.s_types",
         "Varnholt.Engine.DelayedCallScheduler.s_methods",
+        "Varnholt.Engine.Animation.EventBinding.s_receivers",
     };
 
     [Fact]

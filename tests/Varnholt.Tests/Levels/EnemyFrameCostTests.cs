@@ -12,20 +12,24 @@ namespace Varnholt.Tests.Levels;
 [Collection(GameCollection.Name)]
 public sealed class EnemyFrameCostTests
 {
-    [Fact]
-    public void Two_hundred_running_enemies_step_and_take_hits_without_allocating()
+    /// <summary>A crowd running in, and one standing at the hero and swinging (the hero's health too large to fall).</summary>
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(40f, true)]
+    public void Two_hundred_enemies_step_and_take_hits_without_allocating(float speed, bool standing)
     {
         using var w = new LevelWorld(level: lw =>
         {
-            lw.Register(LevelWorld.Data("Crawler", speed: 0.05f));
+            lw.Register(LevelWorld.Data("Crawler", speed: speed));
             return lw.MakeLevel(["Crawler"], [LevelWorld.Boss], 100f);
         });
         w.Host.Step();
+        w.Hero.healthComponent!.SetMaxHealth(float.MaxValue, storeOldHealth: false);
         var crowd = new List<Enemy>();
         for (int i = 0; i < 200; i++)
             crowd.Add(w.Spawner.GetEnemyFromDictionary("Crawler"));
-        // Warm: every enemy has started and its animator runs.
-        w.Host.Step(30);
+        // Warm: every enemy has started and its animator runs (the fast ones have arrived and swing).
+        w.Host.Step(standing ? 120 : 30);
 
         // Every enemy hit once: flinches played, the hit path warm.
         for (int i = 0; i < 200; i++)
@@ -40,7 +44,10 @@ public sealed class EnemyFrameCostTests
             w.Host.Step();
         });
 
-        Assert.All(crowd, e => Assert.Equal("Run", e.animator!.CurrentState.Name));
+        if (standing)
+            Assert.All(crowd, e => Assert.True(e.ReachedPosition));
+        else
+            Assert.All(crowd, e => Assert.Equal("Run", e.animator!.CurrentState.Name));
         Assert.True(crowd[0].Transform.Position.Length() < 20f, "the crowd moves");
         bytes.AssertSteadyPlayAllocatesNothing();
     }
@@ -78,7 +85,7 @@ public sealed class EnemyFrameCostTests
         for (int i = 0; i < 300; i++)
             Frame();
 
-        var ledger = new FrameLedger(w.Spawner);
+        var ledger = new FrameLedger(w.Spawner, Varnholt.Effects.EnemyCanvasPooler.instance);
         for (int i = 0; i < 700; i++)
         {
             ledger.BeforeFrame();
