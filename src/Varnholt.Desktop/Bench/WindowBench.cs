@@ -19,11 +19,18 @@ public static class WindowBench
     public const int Width = 1280;
     public const int Height = 720;
     public const int EnemyCount = 200;
-    public const int ArrivalFrames = 600;
-    public const int WarmUpFrames = 240;
-    public const int MeasuredFrames = 1200;
+    public const int WarmUpFrames = 60;
+    public const int MeasuredFrames = 900;
     public const double MedianBudget = 16.7;
     public const double P99Budget = 25;
+
+    // A hundred points, healed between frames: more than a frame of the crowd's blows, and a plain number on the HUD.
+    private const float HeroHealth = 100f;
+
+    // The fight of a wave while measured: a kill by the hero or a cannon at least every 0.75 s, most deaths theirs,
+    // and their shots in flight in at least a tenth of the frames (a crowd standing at the muzzles is hit point-blank).
+    private const int FramesPerShotKill = 45;
+    private const int FramesPerShotFrame = 10;
 
     /// <summary>Runs the bench; the window run's start-up calls <see cref="Measure"/> once the lobby is booted.</summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter notes)
@@ -82,13 +89,20 @@ public static class WindowBench
 
     private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
-        // A hundred points, healed between frames: more than a frame of the crowd's blows, and a plain number on the HUD.
-        using var arena = new WaveArena(EnemyCount, heroHealth: 100f);
+        // The same wave drawn once beforehand and thrown away, as a long fight leaves the renderer: its lists and buffers
+        // reach this crowd's peak there, so the measured wave times the drawing and not their first growth.
+        using (var rehearsal = new WaveArena(EnemyCount, heroHealth: HeroHealth))
+        {
+            WindowRunner.UpdateScreenSize(rehearsal.World);
+            for (int f = 0; f < WarmUpFrames + MeasuredFrames; f++)
+            {
+                rehearsal.Step();
+                Frame(rehearsal.World, screen, out _);
+            }
+        }
+        using var arena = new WaveArena(EnemyCount, heroHealth: HeroHealth);
         var world = arena.World;
         WindowRunner.UpdateScreenSize(world);
-        for (int f = 0; f < ArrivalFrames; f++)
-            arena.Step();
-
         var premise = new Premise();
         long handedOut = 0;
         for (int f = 0; f < WarmUpFrames; f++)
@@ -99,6 +113,7 @@ public static class WindowBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         handedOut = arena.Keeper.HandedOut;
+        using var kills = new KillTally(world);
 
         var times = new double[MeasuredFrames];
         var steps = new double[MeasuredFrames];
@@ -124,12 +139,17 @@ public static class WindowBench
             Rendering.GeometryDump.Write(geometryDump, screen.Arena);
 
         long replaced = arena.Keeper.HandedOut - handedOut;
-        notes.WriteLine(premise.Describe(times, replaced));
+        notes.WriteLine(premise.Describe(times, replaced, kills));
         arena.ThrowOnErrors("busy window");
         if (premise.MinEnemies < EnemyCount * 9 / 10)
             throw new InvalidOperationException($"busy window: only {premise.MinEnemies} enemies drawn at one point");
         if (replaced == 0)
             throw new InvalidOperationException("busy window: no enemy died and was replaced while measured");
+        int shotKills = kills.Hero + kills.Cannons;
+        if (shotKills < Math.Max(1, times.Length / FramesPerShotKill) || shotKills * 2 < kills.All)
+            throw new InvalidOperationException($"busy window: {shotKills} of {kills.All} deaths by the hero and the cannons while measured: not the fight of a wave");
+        if (premise.FramesWithShots < times.Length / FramesPerShotFrame)
+            throw new InvalidOperationException($"busy window: shots in flight in only {premise.FramesWithShots} of {times.Length} frames");
         int shooters = 0;
         foreach (var _ in arena.Shooters())
             shooters++;
@@ -164,6 +184,7 @@ public static class WindowBench
     {
         public int MinProjectiles = int.MaxValue;
         public int MaxProjectiles;
+        public int FramesWithShots;
         public int MinEnemies = int.MaxValue;
         public int MaxParticles;
         public int MaxInstances;
@@ -174,6 +195,8 @@ public static class WindowBench
         {
             var scene = screen.Arena.Scene;
             MinProjectiles = Math.Min(MinProjectiles, scene.Projectiles.Count);
+            if (scene.Projectiles.Count > 0)
+                FramesWithShots++;
             MaxProjectiles = Math.Max(MaxProjectiles, scene.Projectiles.Count);
             MinEnemies = Math.Min(MinEnemies, scene.Enemies.Count);
             MaxParticles = Math.Max(MaxParticles, screen.Arena.LastParticleCount);
@@ -182,10 +205,10 @@ public static class WindowBench
             MaxWorldWidgets = Math.Max(MaxWorldWidgets, world.UI.WorldDrawItems.Length);
         }
 
-        public string Describe(double[] times, long replaced) => string.Format(CultureInfo.InvariantCulture,
-            "# busy window over {0} frames at {1}x{2}: enemies drawn at least {3}, {12} died and were replaced, projectiles {4} to {5}, up to {6} particles, " +
-            "{7} instances, {8} damage numbers and {9} world widgets; frame times {10:F2} to {11:F2} ms",
+        public string Describe(double[] times, long replaced, KillTally kills) => string.Format(CultureInfo.InvariantCulture,
+            "# busy window over {0} frames at {1}x{2}: enemies drawn at least {3}, {12} died and were replaced ({13} to the hero, {14} to the cannons, {15} to the meteor), " +
+            "projectiles {4} to {5} (some in flight in {16} frames), up to {6} particles, {7} instances, {8} damage numbers and {9} world widgets; frame times {10:F2} to {11:F2} ms",
             times.Length, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), MinEnemies, MinProjectiles, MaxProjectiles,
-            MaxParticles, MaxInstances, MaxNumbers, MaxWorldWidgets, times.Min(), times.Max(), replaced);
+            MaxParticles, MaxInstances, MaxNumbers, MaxWorldWidgets, times.Min(), times.Max(), replaced, kills.Hero, kills.Cannons, kills.Meteor, FramesWithShots);
     }
 }

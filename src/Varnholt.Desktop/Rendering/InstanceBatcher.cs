@@ -13,7 +13,8 @@ public enum BatchTexture : byte
 /// <summary>
 /// Gathers a pass's placed solids, grouped by solid, colour and emission in the order the groups first appear, and
 /// draws them merged into a few large vertex buffers (see <see cref="MergedVertices"/>). The groups, the merged
-/// lists and the buffers are kept from frame to frame, so a steady scene draws without allocating. An emissive pass
+/// lists and the buffers are kept from frame to frame, so a steady scene draws without allocating; a group no part used
+/// in a frame is given back and reused for the next new look (a glow fading through its alphas). An emissive pass
 /// (glows, shadows, see-through marks) is drawn unlit at full emission, whatever emission its parts are given.
 /// </summary>
 public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, bool emissive = false) : IDisposable
@@ -23,15 +24,14 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
 
     private sealed class Bucket(Key key)
     {
-        public readonly Key Key = key;
+        public Key Key = key;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
     }
 
-    private const int MaxBuckets = 1024;
-
     private readonly Dictionary<Key, Bucket> _lookup = new();
     private readonly List<Bucket> _buckets = new();
+    private readonly Stack<Bucket> _spare = new();
     private readonly MergedVertices _merged = new(lit: !emissive);
     private readonly List<GpuChunk> _gpu = new();
 
@@ -53,7 +53,13 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         var key = new Key(mesh, Pack(color), emissive ? byte.MaxValue : RaylibSpace.ToByte(emission));
         if (!_lookup.TryGetValue(key, out var bucket))
         {
-            bucket = new Bucket(key);
+            if (_spare.TryPop(out var spare))
+            {
+                spare.Key = key;
+                bucket = spare;
+            }
+            else
+                bucket = new Bucket(key);
             _lookup.Add(key, bucket);
             _buckets.Add(bucket);
         }
@@ -78,11 +84,17 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         _merged.Clear();
         CulledCount = 0;
         bool culling = cull is not null && cull.IsSet;
+        int kept = 0;
         for (int i = 0; i < _buckets.Count; i++)
         {
             var b = _buckets[i];
             if (b.Count == 0)
+            {
+                _lookup.Remove(b.Key);
+                _spare.Push(b);
                 continue;
+            }
+            _buckets[kept++] = b;
             var kind = b.Key.Mesh;
             var mesh = meshes is not null ? meshes.Data(kind) : data!(kind);
             var color = Unpack(b.Key.Color);
@@ -106,9 +118,8 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
             }
             b.Count = 0;
         }
+        _buckets.RemoveRange(kept, _buckets.Count - kept);
         InstanceCount = 0;
-        if (_buckets.Count > MaxBuckets)
-            Forget();
     }
 
     /// <summary>Merges the groups and draws them with <paramref name="shader"/> (inside 3D mode): one draw per chunk.</summary>
@@ -142,13 +153,6 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         for (int i = 0; i < _gpu.Count; i++)
             _gpu[i].Dispose();
         _gpu.Clear();
-    }
-
-    // Too many distinct looks seen (colour animation gone wild): start the table over rather than grow without end.
-    private void Forget()
-    {
-        _lookup.Clear();
-        _buckets.Clear();
     }
 
     // The placement's longest axis: a ball scaled unevenly fits inside the ball of that radius.
