@@ -89,17 +89,6 @@ public static class WindowBench
 
     private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
-        // The same wave drawn once beforehand and thrown away, as a long fight leaves the renderer: its lists and buffers
-        // reach this crowd's peak there, so the measured wave times the drawing and not their first growth.
-        using (var rehearsal = new WaveArena(EnemyCount, heroHealth: HeroHealth))
-        {
-            WindowRunner.UpdateScreenSize(rehearsal.World);
-            for (int f = 0; f < WarmUpFrames + MeasuredFrames; f++)
-            {
-                rehearsal.Step();
-                Frame(rehearsal.World, screen, out _);
-            }
-        }
         using var arena = new WaveArena(EnemyCount, heroHealth: HeroHealth);
         var world = arena.World;
         WindowRunner.UpdateScreenSize(world);
