@@ -73,7 +73,7 @@ public static class WindowBench
         {
             var figures = Busy(screen, screenshot, notes, geometryDump);
             bool missed = false;
-            foreach (var figure in new[] { figures.Median, figures.P99, figures.Alloc })
+            foreach (var figure in new[] { figures.Median, figures.P99, figures.Alloc, figures.Growth })
             {
                 output.WriteLine(figure.ToString());
                 missed |= figure.Missed;
@@ -87,7 +87,7 @@ public static class WindowBench
         }
     }
 
-    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
+    private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc, BenchFigure Growth) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
         using var arena = new WaveArena(EnemyCount, heroHealth: HeroHealth);
         var world = arena.World;
@@ -107,13 +107,25 @@ public static class WindowBench
         var times = new double[MeasuredFrames];
         var steps = new double[MeasuredFrames];
         var draws = new double[MeasuredFrames];
-        long drawBytes = 0;
+        long steadyBytes = 0, growthFrameBytes = 0, grown = 0;
+        int growthFrames = 0;
         for (int f = 0; f < times.Length; f++)
         {
             long start = Stopwatch.GetTimestamp();
             arena.Step();
             long stepped = Stopwatch.GetTimestamp();
-            drawBytes += Frame(world, screen, out long drawn);
+            long growth = Rendering.ListGrowth.Bytes;
+            long bytes = Frame(world, screen, out long drawn);
+            growth = Rendering.ListGrowth.Bytes - growth;
+            // A frame that grew a kept list to a new peak is counted apart: it may allocate that growth and nothing more.
+            if (growth > 0)
+            {
+                growthFrames++;
+                growthFrameBytes += bytes;
+                grown += growth;
+            }
+            else
+                steadyBytes += bytes;
             long end = Stopwatch.GetTimestamp();
             times[f] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             steps[f] = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
@@ -145,12 +157,15 @@ public static class WindowBench
         if (shooters != 5)
             throw new InvalidOperationException($"busy window: {shooters - 1} cannons on instead of 4");
 
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# drawing's allocation: {times.Length - growthFrames} steady frames allocated {steadyBytes} bytes; {growthFrames} frames grew the renderer's lists to a new peak ({grown} bytes of growth) and allocated {growthFrameBytes} bytes"));
         var stats = FrameStats.Of(times);
-        double alloc = (double)drawBytes / times.Length;
+        double alloc = (double)steadyBytes / Math.Max(1, times.Length - growthFrames);
         return (
             new BenchFigure("window_frame_ms_median", stats.Median, "ms", BenchTarget.AtMost(stats.Median, MedianBudget, "ms")),
             new BenchFigure("window_frame_ms_p99", stats.P99, "ms", BenchTarget.AtMost(stats.P99, P99Budget, "ms")),
-            new BenchFigure("draw_alloc_per_frame", alloc, "bytes", BenchTarget.AtMost(alloc, 0, "bytes")));
+            new BenchFigure("draw_alloc_per_frame", alloc, "bytes", BenchTarget.AtMost(alloc, 0, "bytes", "steady frames")),
+            new BenchFigure("draw_growth_alloc_bytes", growthFrameBytes, "bytes", BenchTarget.AtMost(growthFrameBytes, grown, "bytes", "the lists' growth")));
     }
 
     /// <summary>One drawn frame as the window loop draws it; returns the managed bytes the drawing allocated.</summary>

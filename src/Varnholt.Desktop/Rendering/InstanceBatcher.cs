@@ -53,6 +53,7 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         var key = new Key(mesh, Pack(color), emissive ? byte.MaxValue : RaylibSpace.ToByte(emission));
         if (!_lookup.TryGetValue(key, out var bucket))
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             if (_spare.TryPop(out var spare))
             {
                 spare.Key = key;
@@ -62,9 +63,14 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
                 bucket = new Bucket(key);
             _lookup.Add(key, bucket);
             _buckets.Add(bucket);
+            ListGrowth.Since(before);
         }
         if (bucket.Count == bucket.Transforms.Length)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref bucket.Transforms, bucket.Transforms.Length * 2);
+            ListGrowth.Since(before);
+        }
         // Kept in row-vector order in Raylib's mirrored space: the corners are transformed here, not by the shader.
         bucket.Transforms[bucket.Count++] = RaylibSpace.Mirror * engineWorld * RaylibSpace.Mirror;
         InstanceCount++;
@@ -90,8 +96,10 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
             var b = _buckets[i];
             if (b.Count == 0)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 _lookup.Remove(b.Key);
                 _spare.Push(b);
+                ListGrowth.Since(before);
                 continue;
             }
             _buckets[kept++] = b;
@@ -134,7 +142,11 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         for (int i = 0; i < _merged.ChunkCount; i++)
         {
             if (i == _gpu.Count)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 _gpu.Add(new GpuChunk());
+                ListGrowth.Since(before);
+            }
             _gpu[i].Draw(_merged[i], material);
             DrawCallCount++;
         }
@@ -175,7 +187,11 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         public void Draw(MergedVertices.Chunk chunk, Material material)
         {
             if (chunk.VertexCount > _vertexCapacity || chunk.IndexCount > _indexCapacity)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 Make(chunk.Positions.Length, chunk.Indices.Length);
+                ListGrowth.Since(before);
+            }
             int n = chunk.VertexCount;
             var locs = material.Shader.Locs;
             Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, new ReadOnlySpan<Vector3>(chunk.Positions, 0, n), 0);

@@ -112,7 +112,11 @@ public sealed class MergedVertices
         if (ChunkCount > 0 && _chunks[ChunkCount - 1].VertexCount + vertices <= _maxChunkVertices)
             return _chunks[ChunkCount - 1];
         if (ChunkCount == _chunks.Count)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _chunks.Add(new Chunk(_maxChunkVertices));
+            ListGrowth.Since(before);
+        }
         return _chunks[ChunkCount++];
     }
 
@@ -132,6 +136,15 @@ public sealed class MergedVertices
         public int IndexCount;
 
         internal void Reserve(int vertices, int indices, bool lit)
+        {
+            if (vertices <= Positions.Length && indices <= Indices.Length)
+                return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Grow(vertices, indices, lit);
+            ListGrowth.Since(before);
+        }
+
+        private void Grow(int vertices, int indices, bool lit)
         {
             if (vertices > Positions.Length)
             {
