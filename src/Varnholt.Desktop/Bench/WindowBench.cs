@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnholt.Engine;
 
@@ -87,6 +89,21 @@ public static class WindowBench
         }
     }
 
+    private static void Prelink(MethodInfo[] methods)
+    {
+        foreach (var method in methods)
+        {
+            try
+            {
+                Marshal.Prelink(method);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // A function this build of the native library lacks: the game never calls it.
+            }
+        }
+    }
+
     private static (BenchFigure Median, BenchFigure P99, BenchFigure Alloc, BenchFigure Growth) Busy(ScreenRenderer screen, string? screenshot, TextWriter notes, string? geometryDump)
     {
         using var arena = new WaveArena(EnemyCount, heroHealth: HeroHealth);
@@ -99,6 +116,11 @@ public static class WindowBench
             arena.Step();
             Frame(world, screen, out _);
         }
+        // The runtime binds a native function at its first call, allocating a little (40 bytes): a one-time cost of the
+        // process, as the compiler's is, and not the drawing's. Bound up front, a Raylib call first made while measured
+        // (a button's pressed outline, a buffer remade larger) leaves steady frames at what the drawing allocates.
+        Prelink(typeof(Raylib).GetMethods());
+        Prelink(typeof(Rlgl).GetMethods());
         GC.Collect();
         GC.WaitForPendingFinalizers();
         handedOut = arena.Keeper.HandedOut;
