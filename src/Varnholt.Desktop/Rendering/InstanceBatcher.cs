@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Varnholt.Desktop.Rendering;
@@ -54,21 +55,13 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
         if (!_lookup.TryGetValue(key, out var bucket))
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (_spare.TryPop(out var spare))
-            {
-                spare.Key = key;
-                bucket = spare;
-            }
-            else
-                bucket = new Bucket(key);
-            _lookup.Add(key, bucket);
-            _buckets.Add(bucket);
+            bucket = NewBucket(key);
             ListGrowth.Since(before);
         }
         if (bucket.Count == bucket.Transforms.Length)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Array.Resize(ref bucket.Transforms, bucket.Transforms.Length * 2);
+            Grow(bucket);
             ListGrowth.Since(before);
         }
         // Kept in row-vector order in Raylib's mirrored space: the corners are transformed here, not by the shader.
@@ -97,8 +90,7 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
             if (b.Count == 0)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                _lookup.Remove(b.Key);
-                _spare.Push(b);
+                Retire(b);
                 ListGrowth.Since(before);
                 continue;
             }
@@ -144,12 +136,43 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
             if (i == _gpu.Count)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                _gpu.Add(new GpuChunk());
+                AddGpuChunk();
                 ListGrowth.Since(before);
             }
             _gpu[i].Draw(_merged[i], material);
             DrawCallCount++;
         }
+    }
+
+    // What can allocate is done in calls of their own, never inlined: the compiler may move an allocation ahead of the
+    // count of allocated bytes taken before it, but not a call ahead of another call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddGpuChunk() => _gpu.Add(new GpuChunk());
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Bucket NewBucket(Key key)
+    {
+        Bucket bucket;
+        if (_spare.TryPop(out var spare))
+        {
+            spare.Key = key;
+            bucket = spare;
+        }
+        else
+            bucket = new Bucket(key);
+        _lookup.Add(key, bucket);
+        _buckets.Add(bucket);
+        return bucket;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Grow(Bucket bucket) => Array.Resize(ref bucket.Transforms, bucket.Transforms.Length * 2);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Retire(Bucket bucket)
+    {
+        _lookup.Remove(bucket.Key);
+        _spare.Push(bucket);
     }
 
     /// <summary>Empties the groups without drawing.</summary>
@@ -208,6 +231,7 @@ public sealed class InstanceBatcher(BatchTexture texture = BatchTexture.White, b
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private void Make(int vertices, int indices)
         {
             Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Color = Raylib_cs.Color;
 
 namespace Varnholt.Desktop.Rendering;
@@ -114,11 +115,16 @@ public sealed class MergedVertices
         if (ChunkCount == _chunks.Count)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            _chunks.Add(new Chunk(_maxChunkVertices));
+            AddChunk();
             ListGrowth.Since(before);
         }
         return _chunks[ChunkCount++];
     }
+
+    // Calls of their own, never inlined: the compiler may move an allocation ahead of the count of allocated bytes
+    // taken before it, but not a call ahead of another call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddChunk() => _chunks.Add(new Chunk(_maxChunkVertices));
 
     /// <summary>
     /// One draw's worth of corners: world positions, normals (not normalised), mask uv, colour, emission in x of the
@@ -144,6 +150,7 @@ public sealed class MergedVertices
             ListGrowth.Since(before);
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private void Grow(int vertices, int indices, bool lit)
         {
             if (vertices > Positions.Length)
