@@ -34,7 +34,7 @@ traced() { # traced DATA STRACE-ARGS...: the game on DATA under strace, watching
     dotnet "$DLL" "${PLAY[@]}" --data-dir "$data" >/dev/null 2>"$data.err"
 }
 
-# ---- part 1: one kill at each system call of a save ----
+# ---- stage 1: one kill at each system call of a save ----
 mkdir -p "$WORK/ref"
 strace -f -qq -o "$WORK/calls" -P "$WORK/ref/save.alf" -P "$WORK/ref/save.alf.tmp" -P "$WORK/ref/save.alf.bak" \
   dotnet "$DLL" "${PLAY[@]}" --data-dir "$WORK/ref" >/dev/null 2>&1 || true
@@ -82,7 +82,7 @@ calls="$(wc -l <"$WORK/plan")"
 failed1="$(grep -c '^FAIL' "$WORK/part1" || true)"
 echo "torn saves at each call: $calls calls of the save killed, $failed1 failed"
 
-# ---- part 2: kills at random moments ----
+# ---- stage 2: kills at random moments ----
 DATA="$WORK/data"
 mkdir -p "$DATA"
 SAVE="$DATA/save.alf"
