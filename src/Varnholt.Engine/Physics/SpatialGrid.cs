@@ -208,6 +208,18 @@ internal sealed class SpatialGrid
             _maxPivotOffset[layer] = offset;
     }
 
+    // The cells a collider touching the box [min, max] may be registered in: a collider sits in the cell of its
+    // bounds' centre, so the box grows by half a cell and the overlap slack.
+    private void CellsTouching(Vector3 min, Vector3 max, out int cx0, out int cx1, out int cy0, out int cy1, out int cz0, out int cz1)
+    {
+        var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
+        var lo = min - grow;
+        var hi = max + grow;
+        (cx0, cx1) = (Cell(lo.X), Cell(hi.X));
+        (cy0, cy1) = (Cell(lo.Y), Cell(hi.Y));
+        (cz0, cz1) = (Cell(lo.Z), Cell(hi.Z));
+    }
+
     /// <summary>
     /// Writes the slots of every collider on <paramref name="layerMask"/> whose bounds touch the box [min, max], each
     /// once; returns how many.
@@ -218,12 +230,7 @@ internal sealed class SpatialGrid
         int n = 0;
         if (_count == 0 || layerMask == 0)
             return 0;
-        var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
-        var lo = min - grow;
-        var hi = max + grow;
-        int cx0 = Cell(lo.X), cx1 = Cell(hi.X);
-        int cy0 = Cell(lo.Y), cy1 = Cell(hi.Y);
-        int cz0 = Cell(lo.Z), cz1 = Cell(hi.Z);
+        CellsTouching(min, max, out int cx0, out int cx1, out int cy0, out int cy1, out int cz0, out int cz1);
         int layers = layerMask & _linkedLayers;
         double cells = 0;
         for (int bits = layers; bits != 0; bits &= bits - 1)
@@ -276,12 +283,7 @@ internal sealed class SpatialGrid
         var search = new NearestSearch(origin, min, max, layerMask);
         if (_count == 0 || layerMask == 0)
             return -1;
-        var grow = new Vector3(_halfCell + ShapeOverlap.Slack);
-        var lo = min - grow;
-        var hi = max + grow;
-        int cx0 = Cell(lo.X), cx1 = Cell(hi.X);
-        int cy0 = Cell(lo.Y), cy1 = Cell(hi.Y);
-        int cz0 = Cell(lo.Z), cz1 = Cell(hi.Z);
+        CellsTouching(min, max, out int cx0, out int cx1, out int cy0, out int cy1, out int cz0, out int cz1);
         int layers = layerMask & _linkedLayers;
         double cells = 0;
         float offset = 0f;
