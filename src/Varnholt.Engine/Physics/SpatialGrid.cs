@@ -31,13 +31,17 @@ internal sealed class SpatialGrid
     private bool[] _triggers = new bool[64];
     private int[] _layers = new int[64];
     private long[] _serials = new long[64];
+    // What the nearest search reads of every collider it passes (pivot and layer), side by side in one entry. The
+    // layer is also kept on its own, packed tight for the gather's test.
+    private Entry[] _entries = new Entry[64];
+    // The bucket lists' links stay on their own, four bytes a collider: a walk down a crowded list then finds each
+    // link in the nearest cache, while the entries it leads to load side by side.
     private int[] _next = new int[64];
     private int[] _prev = new int[64];
     private int[] _bucketOf = new int[64];
     private int[] _largeIndex = new int[64];
     private long[] _visited = new long[64];
-    // The pivot of each collider's transform, and how far its bounds' centre (its cell) may lie from it.
-    private Vector3[] _pivots = new Vector3[64];
+    // How far each collider's bounds' centre (its cell) may lie from its pivot.
     private float[] _pivotOffsets = new float[64];
     private int _count;
 
@@ -98,7 +102,7 @@ internal sealed class SpatialGrid
         _transforms[slot] = c.Transform;
         _placedAt[slot] = version;
         _triggers[slot] = c.IsTrigger;
-        _layers[slot] = c.GameObject.Layer;
+        _layers[slot] = _entries[slot].Layer = c.GameObject.Layer;
         _serials[slot] = c.Serial;
         _visited[slot] = 0;
         _bucketOf[slot] = NoBucket;
@@ -133,7 +137,7 @@ internal sealed class SpatialGrid
         if (_layers[slot] == layer)
             return;
         Unlink(slot);
-        _layers[slot] = layer;
+        _layers[slot] = _entries[slot].Layer = layer;
         if (_pivotOffsets[slot] > _maxPivotOffset[layer])
             _maxPivotOffset[layer] = _pivotOffsets[slot];
         Link(slot, TargetBucket(_shapes[slot], layer, out _cells[slot]));
@@ -197,7 +201,7 @@ internal sealed class SpatialGrid
     {
         ref readonly var s = ref _shapes[slot];
         var pivot = _transforms[slot].Position;
-        _pivots[slot] = pivot;
+        _entries[slot].Pivot = pivot;
         float offset = Vector3.Distance(pivot, (s.Min + s.Max) * 0.5f);
         // NaN or infinite placements only ever widen the search.
         if (!float.IsFinite(offset))
@@ -279,7 +283,6 @@ internal sealed class SpatialGrid
     public int Nearest<TJudge>(Vector3 origin, Vector3 min, Vector3 max, int layerMask, ref TJudge judge)
         where TJudge : struct, ISlotJudge
     {
-        long visit = ++_visit;
         var search = new NearestSearch(origin, min, max, layerMask);
         if (_count == 0 || layerMask == 0)
             return -1;
@@ -306,18 +309,17 @@ internal sealed class SpatialGrid
         if (!(cells < _count) || !float.IsFinite(offset) || !tame)
         {
             for (int slot = 0; slot < _count; slot++)
-                Judge(slot, visit, ref search, ref judge);
+                Judge(slot, ref search, ref judge);
             return search.Best;
         }
         for (int i = 0; i < _largeCount; i++)
-            Judge(_large[i], visit, ref search, ref judge);
+            Judge(_large[i], ref search, ref judge);
         if (rx0 > rx1)
             return search.Best;
 
         int ox = Cell(origin.X), oy = Cell(origin.Y), oz = Cell(origin.Z);
         int rings = Math.Max(Math.Max(Reach(ox, rx0, rx1), Reach(oy, ry0, ry1)), Reach(oz, rz0, rz1));
         var heads = _heads;
-        var next = _next;
         for (int k = 0; k <= rings; k++)
         {
             // Every collider nearer than ring k's inner edge, less the pivot offset, has been seen: stop when the best beats it.
@@ -345,8 +347,7 @@ internal sealed class SpatialGrid
                         for (int bits = layers; bits != 0; bits &= bits - 1)
                         {
                             int layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
-                            for (int slot = heads[Hash(x, y, z, layer)]; slot >= 0; slot = next[slot])
-                                Judge(slot, visit, ref search, ref judge);
+                            JudgeBucket(heads[Hash(x, y, z, layer)], ref search, ref judge);
                         }
                     }
                 }
@@ -369,16 +370,52 @@ internal sealed class SpatialGrid
         public long BestSerial;
     }
 
-    private void Judge<TJudge>(int slot, long visit, ref NearestSearch search, ref TJudge judge) where TJudge : struct, ISlotJudge
+    // No visit stamp: a slot met twice (its bucket shared by two cells the rings pass) gets the same answer again. It
+    // was the best, and an equal distance with an equal serial does not replace it; or it lost to a best that can only
+    // have got nearer since; or it failed the bounds or the judge, which answer the same within one search.
+    private void JudgeBucket<TJudge>(int slot, ref NearestSearch search, ref TJudge judge) where TJudge : struct, ISlotJudge
+    {
+        while ((slot = Closer(slot, search)) >= 0)
+        {
+            Weigh(slot, Vector3.DistanceSquared(search.Origin, _entries[slot].Pivot), ref search, ref judge);
+            slot = _next[slot];
+        }
+    }
+
+    /// <summary>
+    /// From <paramref name="slot"/> along its bucket's list, the first collider on the mask no farther than the best
+    /// so far; −1 at the end of the list. It makes no calls, so the walk keeps the link and the best in registers.
+    /// </summary>
+    private int Closer(int slot, in NearestSearch search)
+    {
+        var entries = _entries;
+        var next = _next;
+        int mask = search.LayerMask;
+        var origin = search.Origin;
+        float best = search.BestDistance;
+        long looks = 0;
+        for (; slot >= 0; slot = next[slot])
+        {
+            looks++;
+            ref readonly var e = ref entries[slot];
+            if ((mask & (1 << e.Layer)) != 0 && Vector3.DistanceSquared(origin, e.Pivot) <= best)
+                break;
+        }
+        Looks += looks;
+        return slot;
+    }
+
+    private void Judge<TJudge>(int slot, ref NearestSearch search, ref TJudge judge) where TJudge : struct, ISlotJudge
     {
         Looks++;
-        if ((search.LayerMask & (1 << _layers[slot])) == 0)
-            return;
-        ref long seen = ref _visited[slot];
-        if (seen == visit)
-            return;
-        seen = visit;
-        float d = Vector3.DistanceSquared(search.Origin, _pivots[slot]);
+        ref readonly var e = ref _entries[slot];
+        if ((search.LayerMask & (1 << e.Layer)) != 0)
+            Weigh(slot, Vector3.DistanceSquared(search.Origin, e.Pivot), ref search, ref judge);
+    }
+
+    /// <summary>A collider on the mask at squared distance <paramref name="d"/>: the best if it beats the best so far, touches the box and the judge takes it.</summary>
+    private void Weigh<TJudge>(int slot, float d, ref NearestSearch search, ref TJudge judge) where TJudge : struct, ISlotJudge
+    {
         if (!(d < search.BestDistance || (d == search.BestDistance && _serials[slot] < search.BestSerial)))
             return;
         ref readonly var s = ref _shapes[slot];
@@ -460,6 +497,9 @@ internal sealed class SpatialGrid
         return f >= CellLimit ? (int)CellLimit : f <= -CellLimit ? -(int)CellLimit : float.IsNaN(f) ? 0 : (int)f;
     }
 
+    /// <summary>The bucket that holds the cell of <paramref name="point"/> on <paramref name="layer"/> (tests find cells sharing one).</summary>
+    internal int BucketOf(Vector3 point, int layer) => Hash(Cell(point.X), Cell(point.Y), Cell(point.Z), layer);
+
     private int Hash(int x, int y, int z, int layer) =>
         (int)(unchecked((uint)(x * 73856093) ^ (uint)(y * 19349663) ^ (uint)(z * 83492791) ^ (uint)(layer * 2654435761u)) & (uint)_mask);
 
@@ -525,9 +565,9 @@ internal sealed class SpatialGrid
         _shapes[to] = _shapes[from];
         _triggers[to] = _triggers[from];
         _layers[to] = _layers[from];
+        _entries[to] = _entries[from];
         _serials[to] = _serials[from];
         _visited[to] = _visited[from];
-        _pivots[to] = _pivots[from];
         _pivotOffsets[to] = _pivotOffsets[from];
         c.Index = to;
         Link(to, bucket);
@@ -543,13 +583,13 @@ internal sealed class SpatialGrid
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _triggers, size);
         Array.Resize(ref _layers, size);
-        Array.Resize(ref _serials, size);
+        Array.Resize(ref _entries, size);
         Array.Resize(ref _next, size);
+        Array.Resize(ref _serials, size);
         Array.Resize(ref _prev, size);
         Array.Resize(ref _bucketOf, size);
         Array.Resize(ref _largeIndex, size);
         Array.Resize(ref _visited, size);
-        Array.Resize(ref _pivots, size);
         Array.Resize(ref _pivotOffsets, size);
     }
 
@@ -583,6 +623,12 @@ internal sealed class SpatialGrid
     }
 
     private readonly record struct Cell3(int X, int Y, int Z);
+
+    private struct Entry
+    {
+        public Vector3 Pivot;
+        public int Layer;
+    }
 }
 
 /// <summary>Decides whether a collider the nearest search reached counts (its exact shape test and what it carries).</summary>

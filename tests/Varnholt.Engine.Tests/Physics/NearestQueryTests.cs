@@ -144,4 +144,54 @@ public class NearestQueryTests
         Assert.Same(near, s.Physics.FindNearest<Mark>(Vector3.Zero, 15f, PhysicsWorld.AllLayers));
         Assert.True(s.Physics.GridLooks - before < 50, $"looked at {s.Physics.GridLooks - before} colliders");
     }
+
+    [Fact]
+    public void The_grid_search_stays_right_as_colliders_leave_return_and_change_layer()
+    {
+        // A leaving collider's slot is taken by the last one: what the search reads of it must move along.
+        var rng = new Random(9);
+        using var s = new PhysicsScene();
+        s.Physics.CellSize = 2f;
+        var marks = new List<Mark>();
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3(rng.Next(-8, 9) * 0.5f, 0f, rng.Next(-8, 9) * 0.5f);
+            var go = s.Object("m" + i, p, layer: rng.Next(0, 2));
+            var c = go.AddComponent<SphereCollider>();
+            c.Radius = 0.3f;
+            c.Center = new Vector3(0f, 0.5f, 0f);
+            marks.Add(go.AddComponent<Mark>());
+        }
+        s.Host.Step();
+
+        int found = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            foreach (var m in marks)
+            {
+                int roll = rng.Next(20);
+                if (roll == 0)
+                    m.GameObject.SetActive(!m.GameObject.ActiveSelf);
+                else if (roll == 1)
+                    m.GameObject.Layer = rng.Next(0, 3);
+                else if (roll == 2)
+                    m.Transform.Position = new Vector3(rng.Next(-8, 9) * 0.5f, 0f, rng.Next(-8, 9) * 0.5f);
+            }
+            if (round % 3 == 0)
+                s.Host.Step();
+            for (int q = 0; q < 10; q++)
+            {
+                var origin = new Vector3(rng.NextSingle() * 10f - 5f, 0f, rng.NextSingle() * 10f - 5f);
+                float radius = rng.Next(2) == 0 ? 1.5f : 6f;
+                int mask = rng.Next(3) switch { 0 => 1, 1 => 0b10, _ => 0b101 };
+                var expected = LinearNearest(s.Physics, origin, radius, mask, null);
+                var actual = s.Physics.FindNearest<Mark>(origin, radius, mask);
+                Assert.True(ReferenceEquals(expected, actual),
+                    $"round {round} query {q} at {origin} r {radius} mask {mask}: linear {expected?.Name ?? "none"}, grid {actual?.Name ?? "none"}");
+                if (actual is not null)
+                    found++;
+            }
+        }
+        Assert.True(found > 200, $"only {found} of 400 queries found anything");
+    }
 }
