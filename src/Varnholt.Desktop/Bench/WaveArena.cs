@@ -25,7 +25,8 @@ internal sealed class WaveArena : IDisposable
         HeroHealth = heroHealth;
         Crowd = crowd;
         _bench = new BenchWorld(seed);
-        _player = new AutoPlayer(World, overlay: (World.Services.Ads as LocalAdNetwork)?.Overlay);
+        // The kills are told by the combat reports (KillTally); the player's own count would look at the whole crowd before every timed frame.
+        _player = new AutoPlayer(World, overlay: (World.Services.Ads as LocalAdNetwork)?.Overlay) { CountsKills = false };
         GameContent.Boot(World);
         RunUntil(() => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200, "the game scene did not start");
         _hero = Hero.instance!;

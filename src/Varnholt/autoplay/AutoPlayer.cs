@@ -56,6 +56,13 @@ public sealed class AutoPlayer
     /// <summary>Frames between two taps on the field while a level is under way (a boost lasts a second).</summary>
     public int FieldTapInterval { get; init; } = 15;
 
+    /// <summary>
+    /// Whether the player counts kills for its results (on by default). The count looks at every enemy under the
+    /// spawner each frame, so a measure of the world's own frames turns it off: the look would push the crowd's data
+    /// out of the caches before every timed frame.
+    /// </summary>
+    public bool CountsKills { get; init; } = true;
+
     /// <summary>Frames the player looks at a result panel before pressing its button.</summary>
     public int ResultPanelDelay { get; init; } = 30;
 
@@ -98,7 +105,8 @@ public sealed class AutoPlayer
         }
         if (driver is null)
             return;
-        CountKills();
+        if (CountsKills)
+            CountKills();
 
         var hub = Hub;
         if (hub is null || resultTaken)
