@@ -25,8 +25,7 @@ internal sealed class WaveArena : IDisposable
         HeroHealth = heroHealth;
         Crowd = crowd;
         _bench = new BenchWorld(seed);
-        // The kills are told by the combat reports (KillTally); the player's own count would look at the whole crowd before every timed frame.
-        _player = new AutoPlayer(World, overlay: (World.Services.Ads as LocalAdNetwork)?.Overlay) { CountsKills = false };
+        _player = new AutoPlayer(World, overlay: (World.Services.Ads as LocalAdNetwork)?.Overlay);
         GameContent.Boot(World);
         RunUntil(() => EngineObject.IsAlive(LevelManager.instance) && Hero.instance?.healthComponent is not null, 1200, "the game scene did not start");
         _hero = Hero.instance!;

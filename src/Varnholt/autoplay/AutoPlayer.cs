@@ -56,13 +56,6 @@ public sealed class AutoPlayer
     /// <summary>Frames between two taps on the field while a level is under way (a boost lasts a second).</summary>
     public int FieldTapInterval { get; init; } = 15;
 
-    /// <summary>
-    /// Whether the player counts kills for its results (on by default). The count looks at every enemy under the
-    /// spawner each frame, so a measure of the world's own frames turns it off: the look would push the crowd's data
-    /// out of the caches before every timed frame. Without it the player still boosts while a live enemy is out.
-    /// </summary>
-    public bool CountsKills { get; init; } = true;
-
     /// <summary>Frames the player looks at a result panel before pressing its button.</summary>
     public int ResultPanelDelay { get; init; } = 30;
 
@@ -105,8 +98,7 @@ public sealed class AutoPlayer
         }
         if (driver is null)
             return;
-        if (CountsKills)
-            CountKills();
+        CountKills();
 
         var hub = Hub;
         if (hub is null || resultTaken)
@@ -115,25 +107,6 @@ public sealed class AutoPlayer
             Record(won: true);
         else if (IsShown(hub.failPanel))
             Record(won: false);
-    }
-
-    // Without the count, the first live enemy found will do: in a wave it is among the first looked at.
-    private bool SomethingToFight =>
-        CountsKills ? liveEnemies.Count > 0 : EngineObject.IsAlive(EnemySpawner.instance) && AnyLiveEnemy(EnemySpawner.instance.Transform);
-
-    private static bool AnyLiveEnemy(Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf)
-            return false;
-        if (go.TryGetComponent<Enemy>(out var enemy) && enemy.GetStatus == IDamageable.Status.Alive && go.ActiveInHierarchy)
-            return true;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            if (AnyLiveEnemy(t.GetChild(i)))
-                return true;
-        }
-        return false;
     }
 
     private void CountKills()
@@ -219,7 +192,7 @@ public sealed class AutoPlayer
             return;
         // Boosts while there is something to fight; between waves, with the arena empty, it lets the boost run out, as a
         // player does, so that the attack rates bought in the meantime apply when the next boost starts.
-        if (fieldTapCooldown == 0 && SomethingToFight)
+        if (fieldTapCooldown == 0 && liveEnemies.Count > 0)
             TapField();
     }
 
