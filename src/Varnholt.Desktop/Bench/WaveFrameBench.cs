@@ -85,6 +85,12 @@ internal static class WaveFrameBench
         for (int f = 0; f < plan.WaveWarmUpFrames; f++)
             arena.Step();
         FrameAllocationBench.WaitForQuietCompiler();
+        // The arena was just built (the whole crowd cloned, its pools filled): the first collection inside the measure
+        // would be the one that moves all of that into the old generation (35-47 ms at 5,000), a cost of the set-up,
+        // not of the wave. Collections the wave's own allocations bring still fall inside the measure.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var world = arena.World;
         var meteor = world.FindObjectOfType<Meteor>();
         long handedOut = arena.Keeper.HandedOut;
@@ -96,6 +102,8 @@ internal static class WaveFrameBench
             held[i] = shooters[i].Helper.currentTarget;
         int waveAtStart = LevelManager.instance?.waveManager?.WaveIndex ?? 0;
         using var kills = new KillTally(world);
+        int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var times = new double[plan.WaveFrames];
         for (int f = 0; f < times.Length; f++)
         {
@@ -135,9 +143,11 @@ internal static class WaveFrameBench
             throw new InvalidOperationException(
                 $"wave of {arena.Crowd}: {retargets} new targets taken for {shotKills} kills by the hero and the cannons: their targets did not die, so no search was timed");
         var stats = FrameStats.Of(times);
+        collections = GC.CollectionCount(0) - collections;
+        double pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         notes?.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# wave_frame_us_{arena.Crowd}: {times.Length} frames from wave {waveAtStart} to {LevelManager.instance?.waveManager?.WaveIndex}, live enemies at least {minLive}, " +
-            $"{replaced} died and were replaced ({kills.Hero} to the hero, {kills.Cannons} to the cannons, {kills.Meteor} to the meteor), {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end; " +
+            $"{replaced} died and were replaced ({kills.Hero} to the hero, {kills.Cannons} to the cannons, {kills.Meteor} to the meteor), {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end, {collections} collections pausing {pausedMs:F1} ms in all; " +
             $"median {stats.Median:F0} us, p99 {stats.P99:F0} us, mean {stats.Mean:F0} us"));
         return stats;
     }
