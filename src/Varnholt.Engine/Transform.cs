@@ -20,11 +20,72 @@ public sealed class Transform : Component
     /// <summary>The world's change count when this transform last changed; lets caches of world placement (physics) skip what did not move.</summary>
     internal long ChangeStamp;
 
+    /// <summary>Colliders in physics on this object and on objects below it.</summary>
+    internal int CollidersBelow;
+
+    /// <summary>The colliders in physics on this object itself: the first (most objects have one at most), then any others.</summary>
+    internal Physics.Collider? OwnCollider;
+
+    internal List<Physics.Collider>? MoreColliders;
+
+    /// <summary>The physics sync this transform was last reported to as moved, so it is reported once between two syncs.</summary>
+    internal long ReportedForSync;
+
     private void Changed()
     {
         var scene = GameObject.Scene;
-        if (scene is not null)
-            ChangeStamp = ++scene.World.TransformVersion;
+        if (scene is null)
+            return;
+        var world = scene.World;
+        ChangeStamp = ++world.TransformVersion;
+        // Only a transform that carries colliders tells the physics, which then re-reads those alone rather than
+        // looking at every collider (a crowd standing still costs its next query nothing).
+        if (CollidersBelow > 0)
+            world.ExistingPhysics?.Moved(this);
+    }
+
+    /// <summary>A collider on this object joined physics.</summary>
+    internal void AddCollider(Physics.Collider c)
+    {
+        if (OwnCollider is null)
+            OwnCollider = c;
+        else
+            (MoreColliders ??= new List<Physics.Collider>(1)).Add(c);
+        for (var t = this; t is not null; t = t._parent)
+            t.CollidersBelow++;
+    }
+
+    /// <summary>A collider on this object left physics.</summary>
+    internal void RemoveCollider(Physics.Collider c)
+    {
+        if (ReferenceEquals(OwnCollider, c))
+        {
+            var more = MoreColliders;
+            if (more is { Count: > 0 })
+            {
+                OwnCollider = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+            else
+            {
+                OwnCollider = null;
+            }
+        }
+        else if (MoreColliders is null || !MoreColliders.Remove(c))
+        {
+            return;
+        }
+        for (var t = this; t is not null; t = t._parent)
+            t.CollidersBelow--;
+    }
+
+    /// <summary>Moves <paramref name="count"/> colliders' worth of count from the parent chain of <paramref name="from"/> to that of <paramref name="to"/>.</summary>
+    private static void CarryColliders(int count, Transform? from, Transform? to)
+    {
+        for (var p = from; p is not null; p = p._parent)
+            p.CollidersBelow -= count;
+        for (var p = to; p is not null; p = p._parent)
+            p.CollidersBelow += count;
     }
 
     /// <summary>How many direct children the object has.</summary>
@@ -205,6 +266,8 @@ public sealed class Transform : Component
         else
             _parent.ChildList.Remove(this);
 
+        if (CollidersBelow > 0)
+            CarryColliders(CollidersBelow, _parent, parent);
         _parent = parent;
         Changed();
         if (parent is null)

@@ -39,8 +39,8 @@ public sealed record BenchPlan
 
     public int WaveFrames { get; init; } = 900;
 
-    /// <summary>Pairs of the two wave crowds timed one after the other; the least disturbed pair is the figure.</summary>
-    public int WavePairs { get; init; } = 3;
+    /// <summary>Runs of the large wave crowd, each between two runs of the small one; the least disturbed is the figure.</summary>
+    public int WavePairs { get; init; } = 5;
 
     /// <summary>Frames of the large wave between which each shooter's search is timed.</summary>
     public int SearchFrames { get; init; } = 200;

@@ -28,6 +28,32 @@ internal sealed class CrowdKeeper : Behaviour
     /// <summary>Enemies handed out so far: each one after the first fill replaced one that died.</summary>
     public long HandedOut { get; private set; }
 
+    /// <summary>Frames between full looks at the slots while no kill was reported, for a loss that no kill tells of.</summary>
+    public const int ScanEvery = 30;
+
+    private Action<EnemyHit>? _onHit;
+    private bool _lookNow = true;
+    private int _sinceLook;
+
+    protected override void OnEnable()
+    {
+        _onHit ??= OnEnemyHit;
+        CombatReports.Of(World).OnEnemyHit += _onHit;
+        _lookNow = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onHit is not null)
+            CombatReports.Of(World).OnEnemyHit -= _onHit;
+    }
+
+    private void OnEnemyHit(EnemyHit hit)
+    {
+        if (hit.Killed)
+            _lookNow = true;
+    }
+
     protected override void Start()
     {
         _slots = new Enemy?[Target];
@@ -42,6 +68,11 @@ internal sealed class CrowdKeeper : Behaviour
         var spawner = EnemySpawner.instance;
         if (spawner is null || LevelManager.instance?.waveManager is not { IsStarted: true })
             return;
+        // The crowd is full and nothing died: the slots are not looked at, as the spawner looks at no enemy between arrivals.
+        if (!_lookNow && Live >= _slots.Length && ++_sinceLook < ScanEvery)
+            return;
+        _lookNow = false;
+        _sinceLook = 0;
         int handedOut = 0;
         int live = 0;
         for (int i = 0; i < _slots.Length; i++)

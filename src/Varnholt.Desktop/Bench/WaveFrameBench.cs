@@ -29,35 +29,47 @@ internal static class WaveFrameBench
         using (var rehearsal = new WaveArena(small))
             Run(rehearsal, plan, notes: null);
 
-        // The two crowds are timed in pairs, one after the other, and the searches in the large one's wave. Other work
-        // on the machine slows the large crowd (whose objects do not fit the caches) more than the small one, so a pair
-        // timed while it ran tells the load, not the game: the least disturbed pair and search are the figures, and the
-        // notes list every pair.
+        // The small crowd is timed before and after each large one (S L S L ... S), and each large mean is set against
+        // the mean of the two small ones on either side of it, so the small crowd's cost is taken at the time the large
+        // one ran. Other work on the machine slows the large crowd (whose objects do not fit the caches) more than the
+        // small one, so a large run timed while it ran tells the load, not the game: the least disturbed of the
+        // brackets and the least disturbed search are the figures, and the notes list every bracket.
         FrameStats smallStats = default, largeStats = default, search = default;
+        double smallMean = 0;
         double ratio = double.PositiveInfinity;
         var pairs = new List<string>(plan.WavePairs);
+        FrameStats before;
+        using (var first = new WaveArena(small))
+            before = Run(first, plan, notes);
         for (int pair = 0; pair < plan.WavePairs; pair++)
         {
-            FrameStats s, l, found;
-            using (var arena = new WaveArena(small))
-                s = Run(arena, plan, notes);
+            FrameStats l, found, after;
             using (var big = new WaveArena(large))
             {
                 l = Run(big, plan, notes);
                 found = Searches(big, plan.SearchFrames);
             }
-            double r = l.Mean / s.Mean;
-            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{r:F2} x with searches of {found.Median:F0} us"));
+            using (var arena = new WaveArena(small))
+                after = Run(arena, plan, notes);
+            double bracket = (before.Mean + after.Mean) / 2;
+            double r = l.Mean / bracket;
+            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{r:F2} x ({l.Mean:F0} us over {before.Mean:F0} and {after.Mean:F0} us) with searches of {found.Median:F0} us"));
             if (r < ratio)
-                (ratio, smallStats, largeStats) = (r, s, l);
+            {
+                // The small figure is the slower side of the bracket: its p99 is held to its own budget.
+                (ratio, largeStats) = (r, l);
+                smallStats = before.P99 >= after.P99 ? before : after;
+                smallMean = bracket;
+            }
             if (pair == 0 || found.Median < search.Median)
                 search = found;
+            before = after;
         }
-        notes.WriteLine($"# wave_frame pairs (the {large} mean over the {small} mean; median search): {string.Join(", ", pairs)}; the least disturbed are the figures");
+        notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it; median search): {string.Join(", ", pairs)}; the least disturbed are the figures");
 
         yield return new BenchFigure("wave_frame_us_" + small, smallStats.P99, "us",
             BenchTarget.AtMost(smallStats.P99, SmallP99Budget, "us", "p99"), smallStats.Describe("us", "p99"));
-        double limit = LargeMeanRatio * smallStats.Mean;
+        double limit = LargeMeanRatio * smallMean;
         yield return new BenchFigure("wave_frame_us_" + large, largeStats.Mean, "us",
             new BenchTarget($"mean <= {LargeMeanRatio} x the {small} mean = {BenchFigure.Format(limit)} us", largeStats.Mean <= limit),
             largeStats.Describe("us", "mean") + string.Create(CultureInfo.InvariantCulture, $", {ratio:F2} x the {small} mean"));
@@ -73,6 +85,12 @@ internal static class WaveFrameBench
         for (int f = 0; f < plan.WaveWarmUpFrames; f++)
             arena.Step();
         FrameAllocationBench.WaitForQuietCompiler();
+        // The arena was just built (the whole crowd cloned, its pools filled): the first collection inside the measure
+        // would be the one that moves all of that into the old generation (35-47 ms at 5,000), a cost of the set-up,
+        // not of the wave. Collections the wave's own allocations bring still fall inside the measure.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var world = arena.World;
         var meteor = world.FindObjectOfType<Meteor>();
         long handedOut = arena.Keeper.HandedOut;
@@ -84,6 +102,8 @@ internal static class WaveFrameBench
             held[i] = shooters[i].Helper.currentTarget;
         int waveAtStart = LevelManager.instance?.waveManager?.WaveIndex ?? 0;
         using var kills = new KillTally(world);
+        int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var times = new double[plan.WaveFrames];
         for (int f = 0; f < times.Length; f++)
         {
@@ -123,9 +143,11 @@ internal static class WaveFrameBench
             throw new InvalidOperationException(
                 $"wave of {arena.Crowd}: {retargets} new targets taken for {shotKills} kills by the hero and the cannons: their targets did not die, so no search was timed");
         var stats = FrameStats.Of(times);
+        collections = GC.CollectionCount(0) - collections;
+        double pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         notes?.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# wave_frame_us_{arena.Crowd}: {times.Length} frames from wave {waveAtStart} to {LevelManager.instance?.waveManager?.WaveIndex}, live enemies at least {minLive}, " +
-            $"{replaced} died and were replaced ({kills.Hero} to the hero, {kills.Cannons} to the cannons, {kills.Meteor} to the meteor), {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end; " +
+            $"{replaced} died and were replaced ({kills.Hero} to the hero, {kills.Cannons} to the cannons, {kills.Meteor} to the meteor), {retargets} new targets taken by the hero and the cannons, {strikes} meteor strikes, {world.FloatingNumbers.Count} damage numbers at the end, {collections} collections pausing {pausedMs:F1} ms in all; " +
             $"median {stats.Median:F0} us, p99 {stats.P99:F0} us, mean {stats.Mean:F0} us"));
         return stats;
     }

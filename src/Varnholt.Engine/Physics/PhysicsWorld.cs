@@ -7,11 +7,12 @@ namespace Varnholt.Engine.Physics;
 /// The world's colliders: sphere queries by layer mask, trigger contacts and ignore pairs.
 /// <para>
 /// Placement: each collider's shape is read from its transform when it registers and cached in a uniform grid
-/// (<see cref="CellSize"/>). Every change of a transform stamps it with the world's running change count. A query or
-/// the physics step that finds the count moved since it last looked first re-reads the colliders whose transform, or
-/// a parent of it, carries a newer stamp (one pass over the colliders reading a number each, plus the work for those
-/// that moved), so a query right after moving an object sees the new position, and queries with nothing moved in
-/// between cost nothing extra.
+/// (<see cref="CellSize"/>). Every transform counts the colliders in physics on its object and below it; one that has
+/// any reports itself the first time it changes after the physics last brought its placements up to date. A query or
+/// the physics step that finds transforms changed since it last looked first re-reads the colliders on and below the
+/// reported ones, so a query right after moving an object sees the new position, the colliders that did not move cost
+/// nothing (a crowd standing round the hero is not looked at by each of its own blows), and queries with nothing moved
+/// in between cost nothing extra.
 /// </para>
 /// <para>
 /// Queries: a collider is found when its shape touches the sphere (distance equal to the radius counts) and its
@@ -50,6 +51,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private Collider[] _hits = new Collider[64];
     private long _serial;
     private long _syncedVersion = -1;
+    // Transforms carrying colliders that changed since the last sync, each once; room for a busy wave's movers.
+    private readonly List<Transform> _moved = new(256);
+    private long _syncs = 1;
 
     internal PhysicsWorld(World world, float cellSize = DefaultCellSize)
     {
@@ -299,13 +303,54 @@ public sealed class PhysicsWorld : IFrameSystem
         Array.Resize(ref _hitKeys, _hitKeys.Length * 2);
     }
 
+    /// <summary>Transforms the sync has re-read so far, reported ones and those below them (tests check a still crowd is not read).</summary>
+    internal long SyncReads;
+
+    /// <summary>A transform carrying colliders changed: its colliders, and those below it, are re-read at the next sync.</summary>
+    internal void Moved(Transform t)
+    {
+        if (t.ReportedForSync == _syncs)
+            return;
+        t.ReportedForSync = _syncs;
+        _moved.Add(t);
+    }
+
     private void Sync()
     {
         long version = _world.TransformVersion;
         if (version == _syncedVersion)
             return;
-        _grid.UpdateAll(version);
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
+            PlaceBelow(moved[i], version);
+        moved.Clear();
         _syncedVersion = version;
+        _syncs++;
+    }
+
+    // A parent reported with a child reported too places the child's colliders twice: the same answer, a little work.
+    private void PlaceBelow(Transform t, long version)
+    {
+        if (t.CollidersBelow == 0)
+            return;
+        SyncReads++;
+        int own = 0;
+        if (t.OwnCollider is { } first)
+        {
+            _grid.Update(first, version);
+            own++;
+            if (t.MoreColliders is { } more)
+            {
+                for (int i = 0; i < more.Count; i++)
+                    _grid.Update(more[i], version);
+                own += more.Count;
+            }
+        }
+        if (t.CollidersBelow == own)
+            return;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            PlaceBelow(children[i], version);
     }
 
     internal void Register(Collider c)
@@ -315,6 +360,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.Owner = this;
         c.Serial = ++_serial;
         _grid.Add(c, _world.TransformVersion);
+        c.Transform.AddCollider(c);
     }
 
     internal void Unregister(Collider c)
@@ -324,6 +370,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _grid.Remove(c);
         c.Owner = null;
         c.Serial = 0;
+        c.Transform.RemoveCollider(c);
     }
 
     internal void Refresh(Collider c)
