@@ -19,6 +19,12 @@ internal static class HeadlessLevelBench
 
     public static IEnumerable<BenchFigure> Measure(BenchPlan plan, TextWriter notes)
     {
+        // A run of its own starts with a clean heap. The measures before this one leave the collector part-way through
+        // its allowance, and a collection that their garbage was due then fell inside the counted level (1 of them,
+        // against none in a process that plays the levels alone).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         using var bench = new BenchWorld(seed: 11);
         var world = bench.World;
         var start = Stopwatch.GetTimestamp();
