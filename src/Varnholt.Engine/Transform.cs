@@ -17,9 +17,6 @@ public sealed class Transform : Component
     /// <summary>The parent transform; null for a root of its scene (or of a template).</summary>
     public Transform? Parent => _parent;
 
-    /// <summary>The world's change count when this transform last changed; lets caches of world placement (physics) skip what did not move.</summary>
-    internal long ChangeStamp;
-
     /// <summary>Colliders in physics on this object and on objects below it.</summary>
     internal int CollidersBelow;
 
@@ -37,7 +34,7 @@ public sealed class Transform : Component
         if (scene is null)
             return;
         var world = scene.World;
-        ChangeStamp = ++world.TransformVersion;
+        world.TransformVersion++;
         // Only a transform that carries colliders tells the physics, which then re-reads those alone rather than
         // looking at every collider (a crowd standing still costs its next query nothing).
         if (CollidersBelow > 0)
@@ -51,8 +48,7 @@ public sealed class Transform : Component
             OwnCollider = c;
         else
             (MoreColliders ??= new List<Physics.Collider>(1)).Add(c);
-        for (var t = this; t is not null; t = t._parent)
-            t.CollidersBelow++;
+        CountColliders(this, 1);
     }
 
     /// <summary>A collider on this object left physics.</summary>
@@ -75,17 +71,14 @@ public sealed class Transform : Component
         {
             return;
         }
-        for (var t = this; t is not null; t = t._parent)
-            t.CollidersBelow--;
+        CountColliders(this, -1);
     }
 
-    /// <summary>Moves <paramref name="count"/> colliders' worth of count from the parent chain of <paramref name="from"/> to that of <paramref name="to"/>.</summary>
-    private static void CarryColliders(int count, Transform? from, Transform? to)
+    /// <summary>Adds <paramref name="delta"/> to the collider count of <paramref name="from"/> and of every transform above it.</summary>
+    private static void CountColliders(Transform? from, int delta)
     {
-        for (var p = from; p is not null; p = p._parent)
-            p.CollidersBelow -= count;
-        for (var p = to; p is not null; p = p._parent)
-            p.CollidersBelow += count;
+        for (var t = from; t is not null; t = t._parent)
+            t.CollidersBelow += delta;
     }
 
     /// <summary>How many direct children the object has.</summary>
@@ -267,7 +260,10 @@ public sealed class Transform : Component
             _parent.ChildList.Remove(this);
 
         if (CollidersBelow > 0)
-            CarryColliders(CollidersBelow, _parent, parent);
+        {
+            CountColliders(_parent, -CollidersBelow);
+            CountColliders(parent, CollidersBelow);
+        }
         _parent = parent;
         Changed();
         if (parent is null)
