@@ -24,7 +24,6 @@ internal static class HeadlessLevelBench
         // against none in a process that plays the levels alone).
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
         using var bench = new BenchWorld(seed: 11);
         var world = bench.World;
         var start = Stopwatch.GetTimestamp();

@@ -90,7 +90,6 @@ internal static class WaveFrameBench
         // not of the wave. Collections the wave's own allocations bring still fall inside the measure.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
         var world = arena.World;
         var meteor = world.FindObjectOfType<Meteor>();
         long handedOut = arena.Keeper.HandedOut;
