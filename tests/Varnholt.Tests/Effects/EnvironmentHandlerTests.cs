@@ -52,7 +52,8 @@ public sealed class EnvironmentHandlerTests
 
         var seen = new HashSet<string> { Placed(handler) };
         string previous = Placed(handler);
-        for (int i = 0; i < 80; i++)
+        // Enough draws that a fair draw misses a variant about once in 10^19 runs (80 missed one in about 1,200).
+        for (int i = 0; i < 400; i++)
         {
             core.Game.IncreaseLevel(1);
             handler.PrepareEnvironment();
@@ -66,7 +67,8 @@ public sealed class EnvironmentHandlerTests
         string levelBefore = previous;
         core.Game.IncreaseLevel(1);
         var retries = new HashSet<string>();
-        for (int i = 0; i < 60; i++)
+        // As many draws again: 60 of nine variants missed one in about 130 runs.
+        for (int i = 0; i < 400; i++)
         {
             handler.PrepareEnvironment();
             retries.Add(Placed(handler));
