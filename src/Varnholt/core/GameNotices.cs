@@ -27,6 +27,12 @@ public sealed class GameNotices
     /// <summary>The notice stays up (playing without saving) instead of fading after a few seconds.</summary>
     public bool IsLasting { get; private set; }
 
+    /// <summary>
+    /// Window pixels from the top that the notice line takes, with its margin, when it shows over a menu; 0 while no
+    /// notice shows. Kept by the game screen's layout, read by the menus, which keep their card below it.
+    /// </summary>
+    public float BandPixels { get; internal set; }
+
     /// <summary>Saves that failed in this world.</summary>
     public int FailedSaves { get; private set; }
 
@@ -35,11 +41,14 @@ public sealed class GameNotices
 
     public event Action<string>? Posted;
 
-    /// <summary>Shows <paramref name="text"/>; the same text again while it is up is not posted twice.</summary>
+    /// <summary>
+    /// Shows <paramref name="text"/>. The same passing text again shows it again for its full time (a save that fails
+    /// at every wave is told at every wave, not only the first time); the same lasting one is not posted twice.
+    /// </summary>
     public void Post(string text, bool lasting = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(text);
-        if (text == Text && lasting == IsLasting)
+        if (lasting && text == Text && IsLasting)
             return;
         Text = text;
         IsLasting = lasting;

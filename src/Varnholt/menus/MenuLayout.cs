@@ -83,9 +83,13 @@ public sealed class MenuLayout
     /// <summary>The table's lines, each with its three columns.</summary>
     public Rect[,] Cells { get; } = new Rect[MaxLines, 3];
 
-    /// <summary>Lays out <paramref name="content"/> in a canvas of <paramref name="canvas"/> units at <paramref name="pixelsPerUnit"/>.</summary>
-    public void Compute(Vector2 canvas, float pixelsPerUnit, in MenuContent content)
+    /// <summary>
+    /// Lays out <paramref name="content"/> in a canvas of <paramref name="canvas"/> units at <paramref name="pixelsPerUnit"/>,
+    /// the card centred in the part below <paramref name="top"/> units (a line shown over the menus keeps that band).
+    /// </summary>
+    public void Compute(Vector2 canvas, float pixelsPerUnit, in MenuContent content, float top = 0f)
     {
+        top = Math.Clamp(top, 0f, canvas.Y * 0.5f);
         int rows = Math.Clamp(content.Rows, 0, MaxRows);
         int lines = Math.Clamp(content.TableLines, 0, MaxLines);
         float margin = MathF.Max(8f / MathF.Max(pixelsPerUnit, 1e-3f), 0.03f * MathF.Min(canvas.X, canvas.Y));
@@ -94,28 +98,34 @@ public sealed class MenuLayout
         float comfortable = MathF.Max(RowHeight, MinRowPixels / MathF.Max(pixelsPerUnit, 1e-3f));
         float fixedShares = PadTop + TitleShare + GapShare + rows + MathF.Max(0, rows - 1) * RowGap
             + (lines > 0 ? lines * LineShare + GapShare : 0f) + FooterShare + PadBottom;
-        // The line under the title takes as many lines as its text needs at the size rows of this height give it (at
-        // most four, the text shrinking beyond that); a second pass settles the row height that leaves.
-        float u = comfortable;
-        float subtitleShare = 0f;
-        for (int pass = 0; pass < 3; pass++)
+        // The band kept at the top gives way where the page would otherwise need rows below their smallest size: the
+        // card is then read in full and the line over it covers its top edge.
+        float u = RowUnit(margin, width, comfortable, fixedShares, content, canvas.Y, out float subtitleShare);
+        if (top > 0f)
         {
-            float inner0 = width - 1.2f * u;
-            float size = 0.33f * u;
-            subtitleShare = 0f;
-            if (content.SubtitleChars > 0)
+            float least = MathF.Min(u, MinRowPixels / ppu);
+            float uTop = RowUnit(margin, width, comfortable, fixedShares, content, canvas.Y - top, out float shareTop);
+            if (uTop >= least)
             {
-                float needed = MathF.Ceiling(content.SubtitleChars * CharWidth * size / MathF.Max(inner0, 1f));
-                float subLines = Math.Clamp(needed, 1f, SubtitleLines);
-                subtitleShare = subLines * LineSpacing * 0.33f + 0.25f;
+                u = uTop;
+                subtitleShare = shareTop;
             }
-            float fit = (canvas.Y - 2f * margin) / (fixedShares + subtitleShare);
-            u = MathF.Min(fit, comfortable);
+            else
+            {
+                // As much of the band as rows of the smallest size leave.
+                u = least;
+                top = Math.Clamp(canvas.Y - 2f * margin - (fixedShares + subtitleShare) * u, 0f, top);
+            }
         }
+        else
+        {
+            top = 0f;
+        }
+        float free = canvas.Y - top;
         Unit = u;
         float shares = fixedShares + subtitleShare;
         float height = shares * u;
-        var card = new Rect((canvas.X - width) * 0.5f, (canvas.Y - height) * 0.5f, width, height);
+        var card = new Rect((canvas.X - width) * 0.5f, top + (free - height) * 0.5f, width, height);
         Card = card;
         float inner = width - 1.2f * u;
         float left = card.X + 0.6f * u;
@@ -191,6 +201,31 @@ public sealed class MenuLayout
             y -= u * RowGap;
 
         Footer = new Rect(left, card.YMax - (FooterShare + PadBottom) * u, inner, FooterShare * u);
+    }
+
+    // The row height for a card in a height of that many units: the line under the title takes as many
+    // lines as its text needs at the size rows of this height give it (at most four, the text shrinking beyond that); a
+    // second pass settles the row height that leaves.
+    private static float RowUnit(float margin, float width, float comfortable, float fixedShares,
+        in MenuContent content, float height, out float subtitleShare)
+    {
+        float u = comfortable;
+        subtitleShare = 0f;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float inner0 = width - 1.2f * u;
+            float size = 0.33f * u;
+            subtitleShare = 0f;
+            if (content.SubtitleChars > 0)
+            {
+                float needed = MathF.Ceiling(content.SubtitleChars * CharWidth * size / MathF.Max(inner0, 1f));
+                float subLines = Math.Clamp(needed, 1f, SubtitleLines);
+                subtitleShare = subLines * LineSpacing * 0.33f + 0.25f;
+            }
+            float fit = (height - 2f * margin) / (fixedShares + subtitleShare);
+            u = MathF.Min(fit, comfortable);
+        }
+        return u;
     }
 
     // The largest text size at which that many characters fit in the width.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varnholt.Core;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
 using Varnholt.UI;
@@ -296,13 +297,18 @@ public sealed partial class MenuScreen : Behaviour
             return;
         var (size, scale) = CanvasSize();
         _laidOut = size;
-        view.Show(_page, _focus, size, scale);
+        _laidOutBand = NoticeBand;
+        view.Show(_page, _focus, size, scale, _laidOutBand / scale);
     }
 
-    // The canvas the page was last laid out for: a window resized or a UI scale changed while a menu is open lays it out again.
+    // The canvas the page was last laid out for: a window resized or a UI scale changed while a menu is open lays it out
+    // again, and so does a notice shown over the menus or gone.
     private Vector2 _laidOut;
+    private float _laidOutBand;
 
-    private bool CanvasChanged() => CanvasSize().Size != _laidOut;
+    private float NoticeBand => GameNotices.Of(World).BandPixels;
+
+    private bool CanvasChanged() => CanvasSize().Size != _laidOut || NoticeBand != _laidOutBand;
 
     /// <summary>The canvas's size in its units for this frame's window and UI scale, and its pixels per unit.</summary>
     private (Vector2 Size, float Scale) CanvasSize() => UiKit.CanvasUnits(canvas, World);

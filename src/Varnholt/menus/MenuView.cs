@@ -24,6 +24,7 @@ public sealed class MenuView
     private MenuContent _laidOut;
     private Vector2 _laidOutCanvas;
     private float _laidOutScale;
+    private float _laidOutTop;
 
     internal MenuView(GameObject root)
     {
@@ -64,16 +65,20 @@ public sealed class MenuView
     /// <summary>The layout of the page last shown.</summary>
     public MenuLayout Layout => _layout;
 
-    /// <summary>Writes <paramref name="page"/> with <paramref name="focus"/> on its row and places everything for the canvas size.</summary>
-    public void Show(MenuPage page, int focus, Vector2 canvas, float pixelsPerUnit)
+    /// <summary>
+    /// Writes <paramref name="page"/> with <paramref name="focus"/> on its row and places everything for the canvas size,
+    /// the card below <paramref name="top"/> (canvas units kept for a line over the menus).
+    /// </summary>
+    public void Show(MenuPage page, int focus, Vector2 canvas, float pixelsPerUnit, float top = 0f)
     {
         var content = ContentOf(page);
-        if (content != _laidOut || canvas != _laidOutCanvas || pixelsPerUnit != _laidOutScale)
+        if (content != _laidOut || canvas != _laidOutCanvas || pixelsPerUnit != _laidOutScale || top != _laidOutTop)
         {
-            _layout.Compute(canvas, pixelsPerUnit, content);
+            _layout.Compute(canvas, pixelsPerUnit, content, top);
             _laidOut = content;
             _laidOutCanvas = canvas;
             _laidOutScale = pixelsPerUnit;
+            _laidOutTop = top;
             Place();
         }
         Set(Title, page.Title);

@@ -61,13 +61,19 @@ public sealed class HudArrangement
     /// <summary>The line for notices about the player's progress, over the start button.</summary>
     public Rect Notice { get; init; }
 
+    /// <summary>
+    /// The notice's place while a modal panel or a menu covers the middle of the screen: just under the top bar, clear
+    /// of <see cref="ModalArea"/>, so a save that fails at a checkpoint or a save restored at start-up is read at once.
+    /// </summary>
+    public Rect NoticeCovered { get; init; }
+
     /// <summary>Income, damage, attack speed, cannon.</summary>
     public Rect[] Upgrades { get; init; } = [];
 
     /// <summary>The part of the window the arena is seen in: below the top band, clear of the cards.</summary>
     public Rect ArenaView { get; init; }
 
-    /// <summary>Where a modal panel's card may go: the window below the top bar.</summary>
+    /// <summary>Where a modal panel's card may go: the window below the top bar and the covered notice's line.</summary>
     public Rect ModalArea { get; init; }
 
     /// <summary>The scale a modal card of <paramref name="width"/> × <paramref name="height"/> units is drawn at to fit <see cref="ModalArea"/> (at most 1).</summary>

@@ -168,6 +168,10 @@ public static class HudLayout
         float noticeScale = MathF.Min(1f, (view.Width - 2f * Margin) / NoticeBar.Size.X);
         float noticeBottom = startBottom - StartHeight * startScale - Margin;
         float noticeTop = noticeBottom - NoticeBar.Size.Y * noticeScale;
+        float coveredScale = MathF.Min(1f, (w - 2f * Margin) / NoticeBar.Size.X);
+        var noticeCovered = new Rect((w - NoticeBar.Size.X * coveredScale) * 0.5f, TopBarHeight + Margin,
+            NoticeBar.Size.X * coveredScale, NoticeBar.Size.Y * coveredScale);
+        float modalTop = noticeCovered.YMax + Margin;
         // The banner goes between the boss's bar and the notice line, smaller where the view is short.
         float warningTop = TopBand + BossBarHeight + Margin;
         float warningScale = Math.Clamp(MathF.Min((view.Width - 2f * Margin) / BossWarningWidth, (noticeTop - Margin - warningTop) / BossWarningHeight),
@@ -197,7 +201,8 @@ public static class HudLayout
                 NoticeBar.Size.X * noticeScale, NoticeBar.Size.Y * noticeScale),
             Upgrades = CardRects(cards, w, h, cardWidth),
             ArenaView = view,
-            ModalArea = new Rect(Margin, TopBarHeight + Margin, w - 2f * Margin, h - TopBarHeight - 2f * Margin),
+            NoticeCovered = noticeCovered,
+            ModalArea = new Rect(Margin, modalTop, w - 2f * Margin, MathF.Max(0f, h - modalTop - Margin)),
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varnholt.Core;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
 
@@ -8,7 +9,8 @@ namespace Varnholt.UI;
 /// Keeps the game screen laid out for the window: whenever the window's size or the player's UI scale changes it asks
 /// <see cref="HudLayout"/> for an arrangement and places the HUD's parts by it, at the scale it chose. While a modal
 /// panel (checkpoint, result, tutorial) is open, the parts under the top bar are hidden, so the panel has the screen
-/// below the bar to itself; each modal card is drawn smaller when it would not fit there.
+/// below the bar to itself; each modal card is drawn smaller when it would not fit there. The notice line is drawn over
+/// the panels and the menus, and moves under the top bar while one of them is open, so it is read there.
 /// </summary>
 public sealed class HudLayoutDriver : Behaviour
 {
@@ -35,6 +37,12 @@ public sealed class HudLayoutDriver : Behaviour
 
     public Canvas? canvas;
 
+    /// <summary>The notice line's own canvas, over the modal panels and the menus; laid out at the HUD's scale.</summary>
+    public Canvas? noticeCanvas;
+
+    /// <summary>The notice line, moved under the top bar while the middle of the screen is covered.</summary>
+    public NoticeBar? notice;
+
     /// <summary>The parts, each with its slot.</summary>
     public (Slot Slot, RectTransform Rect)[] parts = [];
 
@@ -47,6 +55,7 @@ public sealed class HudLayoutDriver : Behaviour
     private int width = -1, height = -1;
     private float uiScale = float.NaN;
     private bool modalShown;
+    private bool covered;
     private bool dirty = true;
 
     /// <summary>The arrangement in use (the design size's until the first frame).</summary>
@@ -80,6 +89,29 @@ public sealed class HudLayoutDriver : Behaviour
             if (lower is not null)
                 lower.Alpha = modal ? 0f : 1f;
         }
+        bool menuOpen = Menus.MenuScreen.instance is { IsOpen: true } menu && IsAlive(menu);
+        if (force || (modal || menuOpen) != covered)
+        {
+            covered = modal || menuOpen;
+            PlaceNotice(Arrangement);
+        }
+        // A menu keeps its card clear of the line while it shows (set before a menu opens, so its first layout has it).
+        var a = Arrangement;
+        GameNotices.Of(World).BandPixels = notice is not null && IsAlive(notice) && notice.IsShowing
+            ? (a.NoticeCovered.YMax + HudLayout.Margin) * a.Scale
+            : 0f;
+    }
+
+    private void PlaceNotice(HudArrangement a)
+    {
+        foreach (var (slot, rect) in parts)
+        {
+            if (slot == Slot.Notice && IsAlive(rect))
+            {
+                var at = covered ? a.NoticeCovered : a.Notice;
+                Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
+            }
+        }
     }
 
     private bool AnyModalShown()
@@ -96,6 +128,8 @@ public sealed class HudLayoutDriver : Behaviour
     {
         if (canvas is not null)
             canvas.ScaleOverride = a.Scale;
+        if (noticeCanvas is not null)
+            noticeCanvas.ScaleOverride = a.Scale;
         foreach (var (slot, rect) in parts)
         {
             if (!IsAlive(rect))
@@ -120,7 +154,8 @@ public sealed class HudLayoutDriver : Behaviour
                     Centred(rect, a.StartButton, new Vector2(HudLayout.StartWidth, HudLayout.StartHeight), a.StartScale);
                     break;
                 case Slot.Notice:
-                    Centred(rect, a.Notice, NoticeBar.Size, a.Notice.Width / NoticeBar.Size.X);
+                    var at = covered ? a.NoticeCovered : a.Notice;
+                    Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
                     break;
                 case Slot.BossWarning:
                     Centred(rect, a.BossWarning, new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight),

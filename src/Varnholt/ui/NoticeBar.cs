@@ -8,11 +8,15 @@ namespace Varnholt.UI;
 /// <summary>
 /// One line on the HUD for what the player must know about their progress (<see cref="GameNotices"/>): a failed save,
 /// a save restored from the backup or moved aside, a run without saving. A notice shows for <see cref="SHOW_TIME"/>
-/// seconds of unscaled time; a lasting one stays. Presses go through it to the field.
+/// seconds of unscaled time; a lasting one stays. Presses go through it to the field. It has a canvas of its own, over
+/// the modal panels and the menus.
 /// </summary>
 public sealed class NoticeBar : Behaviour
 {
     public const float SHOW_TIME = 8f;
+
+    /// <summary>Over the HUD's modal panels and the menus (a notice posted at start-up or at a checkpoint is read over them), under the loading cover.</summary>
+    public const int SortOrder = 950;
 
     public GameObject? bar;
     public Text? text;

@@ -41,18 +41,22 @@ public static partial class UIHubFactory
         var upgrades = BuildUpgradePanels(lower, parts);
         var startPanel = BuildStartPanel(lower, parts);
         var bossWarning = BuildBossWarning(lower, parts);
-        var notice = NoticeBar.Build(lower, 0f);
-        parts.Add((HudLayoutDriver.Slot.Notice, notice.GetRectTransform()));
         var modals = new List<(GameObject, RectTransform?, Vector2)>();
         var checkpointPanel = BuildCheckpointPanel(root, modals);
         var winPanel = BuildWinPanel(root, modals);
         var failPanel = BuildFailPanel(root, modals);
         var tutorialPanel = BuildTutorialPanel(root, Menus.FrontEndOptions.For(scene.World).ShowHints, modals);
+        var noticeCanvas = scene.CreateCanvas("Notices", NoticeBar.SortOrder);
+        noticeCanvas.ReferenceResolution = ReferenceResolution;
+        var notice = NoticeBar.Build(noticeCanvas.GameObject, 0f);
+        parts.Add((HudLayoutDriver.Slot.Notice, notice.GetRectTransform()));
         var titlePanel = LoadingCoverFactory.BuildCover(root, "Title Panel");
         titlePanel.SetLoadPanel(showLoadingCover, null, 0);
 
         var layout = root.AddComponent<HudLayoutDriver>();
         layout.canvas = canvas;
+        layout.noticeCanvas = noticeCanvas;
+        layout.notice = notice;
         layout.parts = [.. parts];
         layout.lower = lowerGroup;
         layout.modals = [.. modals];

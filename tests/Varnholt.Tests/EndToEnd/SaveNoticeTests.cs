@@ -43,6 +43,14 @@ public sealed class SaveNoticeTests
         s.PlayUntilWave(2);
         s.Host.Advance(NoticeBar.SHOW_TIME + 1f);
         Assert.False(Bar(s).IsShowing);
+
+        // The next wave's save fails for the same reason: the player is told again, not only the first time.
+        var notices = GameNotices.Of(s.World);
+        int failed = notices.FailedSaves;
+        s.Host.RunUntil(() => notices.FailedSaves > failed, 6000, "the next save to fail");
+        s.Host.Step();
+        Assert.True(Bar(s).IsShowing);
+        Assert.StartsWith("Could not save: ", Bar(s).text!.Value, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, SaveImage> UnplayableSaves => new()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varnholt.Core;
 using Varnholt.Desktop.Settings;
 using Varnholt.Desktop.UiRendering;
 using Varnholt.Engine;
@@ -78,6 +79,14 @@ public sealed class ScreenFitTests
             () => new MenuPage(MenuPageKind.Confirm, "RESTART FROM THE CHECKPOINT?", [new MenuItem("Restart"), new MenuItem("Cancel")],
                 "Play again from wave 15 with 12,345 gold and the upgrades you had when you collected the wave 15 reward: income 12, damage 34, attack speed 15, cannons 4.", 1),
         };
+        // Then again with a notice about the save up, drawn over the menus: it stays on the screen and off the card.
+        foreach (bool notice in new[] { false, true })
+        {
+        if (notice)
+        {
+            GameNotices.Of(s.World).Post("Playing without saving: the data folder is read-only, so nothing you do here is kept", lasting: true);
+            s.Host.Step();
+        }
         foreach (float ui in Scales)
         {
             Size(s, scale, width, height, ui);
@@ -87,13 +96,19 @@ public sealed class ScreenFitTests
                 menu.Push(make());
                 s.Host.Step();
                 s.World.UI.Refresh();
-                string where = $"{width}x{height} at {ui}x, {menu.Page!.Title}";
+                string where = $"{width}x{height} at {ui}x{(notice ? " with a notice" : "")}, {menu.Page!.Title}";
                 var items = s.World.UI.ScreenDrawItems;
                 var blocks = new List<(string Name, Rect Rect)>();
+                Rect? card = null;
+                var noticeParts = new List<(string Name, Rect Rect)>();
                 foreach (var item in items)
                 {
+                    if (item.Canvas.SortOrder == NoticeBar.SortOrder)
+                        noticeParts.Add((item.Graphic.Name, item.Rect));
                     if (item.Canvas.SortOrder != MenuFactory.MenuSortOrder)
                         continue;
+                    if (item.Graphic.Name == "Card Frame")
+                        card = item.Rect;
                     if (!Inside(item.Rect, screen))
                         problems.Add($"{where}: {item.Graphic.Name} at {item.Rect} is off the screen");
                     if (TextProblem(item) is { } text)
@@ -109,8 +124,22 @@ public sealed class ScreenFitTests
                             problems.Add($"{where}: {blocks[i].Name} {blocks[i].Rect} overlaps {blocks[j].Name} {blocks[j].Rect}");
                     }
                 }
+                if (notice && noticeParts.Count == 0)
+                    problems.Add($"{where}: the notice is not drawn");
+                foreach (var (name, rect) in noticeParts)
+                {
+                    if (!Inside(rect, screen))
+                        problems.Add($"{where}: the notice's {name} at {rect} is off the screen");
+                    // Where the window has room for both (the card and the band with the layout's margins); a card
+                    // that needs the whole height keeps its rows readable and lets the line cover its top edge.
+                    float band = GameNotices.Of(s.World).BandPixels;
+                    bool room = card is { } k && band + k.Height + 2f * MathF.Max(8f, 0.03f * MathF.Min(width, height)) <= height;
+                    if (card is { } c && room && Overlap(rect, c))
+                        problems.Add($"{where}: the notice's {name} at {rect} is over the menu's card {c}");
+                }
                 menu.Close();
             }
+        }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }

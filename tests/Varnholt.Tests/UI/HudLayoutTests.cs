@@ -98,7 +98,8 @@ public sealed class HudLayoutTests
         foreach (var (panel, name) in modals)
         {
             panel.SetPanel(true);
-            problems.AddRange(ProblemsEverywhere(s.World, name, name, HudElements.TopBar));
+            // The notice shows over the panel, under the top bar, clear of the card.
+            problems.AddRange(ProblemsEverywhere(s.World, name, name, HudElements.TopBar, HudElements.Notice));
             panel.SetPanel(false);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
