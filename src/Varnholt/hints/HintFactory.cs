@@ -17,7 +17,8 @@ public static class HintFactory
 
     public static readonly Vector2 BannerSize = new(460f, 110f);
 
-    public static HintDirector Create(Scene scene)
+    /// <summary>The hints' canvas; <paramref name="layout"/>, the game screen's, moves its notice line clear of a hint's card while one shows.</summary>
+    public static HintDirector Create(Scene scene, HudLayoutDriver? layout = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = scene.CreateCanvas("Hints", HintSortOrder);
@@ -59,6 +60,8 @@ public static class HintFactory
 
         var director = root.AddComponent<HintDirector>();
         director.panel = panel;
+        if (layout is not null)
+            layout.covers = [holder];
         return director;
     }
 

@@ -57,7 +57,7 @@ public static class GameScene
         // Loaded through the scene loader, the cover stays up until the loader takes it down after the load.
         var hub = UIHubFactory.Create(scene, showLoadingCover: EngineObject.IsAlive(SceneChanger.instance));
         MeteorFactory.Create(scene, hub.MeteorFill, CombatContent.LoadMeteor(scene.World));
-        Hints.HintFactory.Create(scene);
+        Hints.HintFactory.Create(scene, hub.Handler.layout);
     }
 
     private static void CreateCamera(Scene scene)

@@ -43,6 +43,9 @@ public sealed class HudLayoutDriver : Behaviour
     /// <summary>The notice line, moved under the top bar while the middle of the screen is covered.</summary>
     public NoticeBar? notice;
 
+    /// <summary>Other things over the middle of the screen (a hint's card): the notice moves clear of them while one shows.</summary>
+    public GameObject[] covers = [];
+
     /// <summary>The parts, each with its slot.</summary>
     public (Slot Slot, RectTransform Rect)[] parts = [];
 
@@ -90,9 +93,10 @@ public sealed class HudLayoutDriver : Behaviour
                 lower.Alpha = modal ? 0f : 1f;
         }
         bool menuOpen = Menus.MenuScreen.instance is { IsOpen: true } menu && IsAlive(menu);
-        if (force || (modal || menuOpen) != covered)
+        bool coveredNow = modal || menuOpen || AnyShown(covers);
+        if (force || coveredNow != covered)
         {
-            covered = modal || menuOpen;
+            covered = coveredNow;
             PlaceNotice(Arrangement);
         }
         // A menu keeps its card clear of the line while it shows (set before a menu opens, so its first layout has it).
@@ -119,6 +123,16 @@ public sealed class HudLayoutDriver : Behaviour
         foreach (var (root, _, _) in modals)
         {
             if (IsAlive(root) && root.ActiveSelf)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool AnyShown(GameObject[] objects)
+    {
+        foreach (var go in objects)
+        {
+            if (IsAlive(go) && go.ActiveInHierarchy)
                 return true;
         }
         return false;

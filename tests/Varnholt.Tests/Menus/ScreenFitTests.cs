@@ -192,6 +192,11 @@ public sealed class ScreenFitTests
         };
         foreach (var u in new[] { h.incomeUpgradeUI, h.attackDamageUpgradeUI, h.attackSpeedUpgradeUI, h.cannonUpgradeUI })
             furniture.Add((u.upgradeName, u.panel!));
+        // A notice about the save shows beside the hint, clear of its card.
+        GameNotices.Of(s.World).Post("Playing without saving: the data folder cannot be used (read-only file system)", lasting: true);
+        s.Host.Step();
+        s.World.UI.Refresh();
+        furniture.Add(("notice", s.World.FindObjectOfType<NoticeBar>()!.bar!));
         foreach (var (name, go) in furniture)
         {
             var r = go.GetRectTransform().ScreenRect;
@@ -199,7 +204,15 @@ public sealed class ScreenFitTests
                 problems.Add($"{width}x{height}: the hint card {card} covers the {name} {r}");
         }
         panel.Dismiss();
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+        // The get-ready banner, in the middle, leaves the notice in its place over the start button.
+        getReady.banner!.SetActive(true);
+        s.Host.Step();
+        s.World.UI.Refresh();
+        var banner = s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Background" && i.Canvas.SortOrder == HintFactory.HintSortOrder).Rect;
+        var noticeRect = s.World.FindObjectOfType<NoticeBar>()!.bar!.GetRectTransform().ScreenRect;
+        if (Overlap(banner, noticeRect))
+            problems.Add($"{width}x{height}: the get-ready banner {banner} covers the notice {noticeRect}");
+        getReady.banner.SetActive(false);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
 
         void Check(string where, string cardName, bool clearOfMiddle)
