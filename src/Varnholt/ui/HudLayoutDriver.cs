@@ -111,11 +111,14 @@ public sealed class HudLayoutDriver : Behaviour
         foreach (var (slot, rect) in parts)
         {
             if (slot == Slot.Notice && IsAlive(rect))
-            {
-                var at = covered ? a.NoticeCovered : a.Notice;
-                Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
-            }
+                PlaceNotice(rect, a);
         }
+    }
+
+    private void PlaceNotice(RectTransform rect, HudArrangement a)
+    {
+        var at = covered ? a.NoticeCovered : a.Notice;
+        Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
     }
 
     private bool AnyModalShown()
@@ -168,8 +171,7 @@ public sealed class HudLayoutDriver : Behaviour
                     Centred(rect, a.StartButton, new Vector2(HudLayout.StartWidth, HudLayout.StartHeight), a.StartScale);
                     break;
                 case Slot.Notice:
-                    var at = covered ? a.NoticeCovered : a.Notice;
-                    Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
+                    PlaceNotice(rect, a);
                     break;
                 case Slot.BossWarning:
                     Centred(rect, a.BossWarning, new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight),
