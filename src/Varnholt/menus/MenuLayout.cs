@@ -117,10 +117,6 @@ public sealed class MenuLayout
                 top = Math.Clamp(canvas.Y - 2f * margin - (fixedShares + subtitleShare) * u, 0f, top);
             }
         }
-        else
-        {
-            top = 0f;
-        }
         float free = canvas.Y - top;
         Unit = u;
         float shares = fixedShares + subtitleShare;
@@ -203,9 +199,9 @@ public sealed class MenuLayout
         Footer = new Rect(left, card.YMax - (FooterShare + PadBottom) * u, inner, FooterShare * u);
     }
 
-    // The row height for a card in a height of that many units: the line under the title takes as many
-    // lines as its text needs at the size rows of this height give it (at most four, the text shrinking beyond that); a
-    // second pass settles the row height that leaves.
+    // The row height for a card given the canvas height it may take: the line under the title takes as many lines as
+    // its text needs at the size rows of this height give it (at most four, the text shrinking beyond that); a second
+    // pass settles the row height that leaves.
     private static float RowUnit(float margin, float width, float comfortable, float fixedShares,
         in MenuContent content, float height, out float subtitleShare)
     {
