@@ -306,7 +306,10 @@ public sealed partial class MenuScreen : Behaviour
     private Vector2 _laidOut;
     private float _laidOutBand;
 
-    private float NoticeBand => GameNotices.Of(World).BandPixels;
+    // Looked up once: an open menu reads the band every frame.
+    private GameNotices? _notices;
+
+    private float NoticeBand => (_notices ??= GameNotices.Of(World)).BandPixels;
 
     private bool CanvasChanged() => CanvasSize().Size != _laidOut || NoticeBand != _laidOutBand;
 

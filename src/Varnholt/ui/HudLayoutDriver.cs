@@ -59,6 +59,8 @@ public sealed class HudLayoutDriver : Behaviour
     private float uiScale = float.NaN;
     private bool modalShown;
     private bool covered;
+    // Looked up once: the layout writes the notice's band every frame.
+    private GameNotices? board;
     private bool dirty = true;
 
     /// <summary>The arrangement in use (the design size's until the first frame).</summary>
@@ -101,7 +103,7 @@ public sealed class HudLayoutDriver : Behaviour
         }
         // A menu keeps its card clear of the line while it shows (set before a menu opens, so its first layout has it).
         var a = Arrangement;
-        GameNotices.Of(World).BandPixels = notice is not null && IsAlive(notice) && notice.IsShowing
+        (board ??= GameNotices.Of(World)).BandPixels = notice is not null && IsAlive(notice) && notice.IsShowing
             ? (a.NoticeCovered.YMax + HudLayout.Margin) * a.Scale
             : 0f;
     }
