@@ -32,11 +32,10 @@ internal static class WaveFrameBench
         // The small crowd is timed before and after each large one (S L S L ... S), and each large mean is set against
         // the mean of the two small ones on either side of it, so the small crowd's cost is taken at the time the large
         // one ran. Other work on the machine slows the large crowd (whose objects do not fit the caches) more than the
-        // small one, so a large run timed while it ran tells the load, not the game: the least disturbed of the
-        // brackets and the least disturbed search are the figures, and the notes list every bracket.
-        FrameStats smallStats = default, largeStats = default, search = default;
-        double smallMean = 0;
-        double ratio = double.PositiveInfinity;
+        // small one, so a large run timed while it ran tells the load, not the game: the least disturbed bracket
+        // (LeastDisturbed) and the least disturbed search are the figures, and the notes list every bracket.
+        FrameStats search = default;
+        var brackets = new List<WaveBracket>(plan.WavePairs);
         var pairs = new List<string>(plan.WavePairs);
         FrameStats before;
         using (var first = new WaveArena(small))
@@ -51,21 +50,19 @@ internal static class WaveFrameBench
             }
             using (var arena = new WaveArena(small))
                 after = Run(arena, plan, notes);
-            double bracket = (before.Mean + after.Mean) / 2;
-            double r = l.Mean / bracket;
-            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{r:F2} x ({l.Mean:F0} us over {before.Mean:F0} and {after.Mean:F0} us) with searches of {found.Median:F0} us"));
-            if (r < ratio)
-            {
-                // The small figure is the slower side of the bracket: its p99 is held to its own budget.
-                (ratio, largeStats) = (r, l);
-                smallStats = before.P99 >= after.P99 ? before : after;
-                smallMean = bracket;
-            }
+            var bracket = new WaveBracket(l, before, after);
+            brackets.Add(bracket);
+            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{bracket.Ratio:F2} x ({l.Mean:F0} us over {before.Mean:F0} and {after.Mean:F0} us) with searches of {found.Median:F0} us"));
             if (pair == 0 || found.Median < search.Median)
                 search = found;
             before = after;
         }
-        notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it; median search): {string.Join(", ", pairs)}; the least disturbed are the figures");
+        var chosen = brackets[LeastDisturbed(brackets)];
+        notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it; median search): {string.Join(", ", pairs)}; the figures are of the bracket whose {large} run was fastest");
+        // The small figure is the slower side of that bracket: its p99 is held to its own budget.
+        var smallStats = chosen.Before.P99 >= chosen.After.P99 ? chosen.Before : chosen.After;
+        var largeStats = chosen.Large;
+        double smallMean = chosen.SmallMean, ratio = chosen.Ratio;
 
         yield return new BenchFigure("wave_frame_us_" + small, smallStats.P99, "us",
             BenchTarget.AtMost(smallStats.P99, SmallP99Budget, "us", "p99"), smallStats.Describe("us", "p99"));
@@ -77,6 +74,32 @@ internal static class WaveFrameBench
             $"# target_search_us_{large}: {search.Count} searches by the hero and the cannons between frames of the wave of {large}, each from no target to the nearest live enemy"));
         yield return new BenchFigure("target_search_us_" + large, search.Median, "us",
             BenchTarget.AtMost(search.Median, SearchBudget, "us", "median"), search.Describe("us", "median"));
+    }
+
+    /// <summary>A large crowd's run and the small crowd's runs on either side of it.</summary>
+    internal readonly record struct WaveBracket(FrameStats Large, FrameStats Before, FrameStats After)
+    {
+        public double SmallMean => (Before.Mean + After.Mean) / 2;
+
+        public double Ratio => Large.Mean / SmallMean;
+    }
+
+    /// <summary>
+    /// The bracket whose large run was fastest (the first of equals): the one the machine disturbed least. Not the one
+    /// with the lowest ratio: a small run slowed by other work lowers its bracket's ratio, and would make a figure met
+    /// by the load rather than by the game.
+    /// </summary>
+    internal static int LeastDisturbed(IReadOnlyList<WaveBracket> brackets)
+    {
+        if (brackets.Count == 0)
+            throw new ArgumentException("no bracket was measured", nameof(brackets));
+        int best = 0;
+        for (int i = 1; i < brackets.Count; i++)
+        {
+            if (brackets[i].Large.Mean < brackets[best].Large.Mean)
+                best = i;
+        }
+        return best;
     }
 
     /// <summary>Warm-up, then the timed frames; checks that the wave was a real one while measured.</summary>
