@@ -17,7 +17,7 @@ public static class HintFactory
 
     public static readonly Vector2 BannerSize = new(460f, 110f);
 
-    /// <summary>The hints' canvas; <paramref name="layout"/>, the game screen's, moves its notice line clear of a hint's card while one shows.</summary>
+    /// <summary>The hints' canvas; <paramref name="layout"/>, the game screen's, moves its notice line clear of a hint's card or the banner while one shows.</summary>
     public static HintDirector Create(Scene scene, HudLayoutDriver? layout = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -61,7 +61,7 @@ public static class HintFactory
         var director = root.AddComponent<HintDirector>();
         director.panel = panel;
         if (layout is not null)
-            layout.covers = [holder];
+            layout.covers = [holder, banner];
         return director;
     }
 

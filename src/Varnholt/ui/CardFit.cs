@@ -66,7 +66,7 @@ public sealed class CardFit : Behaviour
     /// <summary>
     /// <paramref name="rect"/> (canvas units) moved, at its size, off the game screen's upgrade cards where it would
     /// cover one: below them where they run down the side, above them where they run along the bottom. Where neither
-    /// place has room it stays where it was.
+    /// place has room it stays where it was. Either way it keeps below the notice line's place under the top bar.
     /// </summary>
     private static Rect ClearOfCards(Rect rect, Vector2 units, float pixelsPerUnit)
     {
@@ -85,16 +85,21 @@ public sealed class CardFit : Behaviour
                 highest = MathF.Min(highest, r.Y);
             }
         }
+        // The notice line moves under the top bar while a card is up; the card keeps below that place.
+        float floor = a.ModalArea.Y * toUnits;
         if (lowest == float.NegativeInfinity)
-            return rect;
+            return BelowNotice(rect, floor, units);
         const float margin = 8f;
-        float ceiling = HudLayout.TopBand * toUnits;
+        float ceiling = MathF.Max(HudLayout.TopBand * toUnits, floor);
         if (a.Cards == CardArrangement.Sides && lowest + margin + rect.Height <= units.Y - margin)
             return rect with { Y = lowest + margin };
         if (a.Cards != CardArrangement.Sides && highest - margin - rect.Height >= ceiling)
             return rect with { Y = highest - margin - rect.Height };
-        return rect;
+        return BelowNotice(rect, floor, units);
     }
+
+    private static Rect BelowNotice(Rect rect, float floor, Vector2 units) =>
+        rect.Y < floor && floor + rect.Height <= units.Y ? rect with { Y = floor } : rect;
 
     /// <summary>Places <paramref name="part"/> in the card as authored for the full size, and keeps it so as the card shrinks.</summary>
     public void Add(Component part, Vector2 anchor, Vector2 partSize, Vector2 offset = default)

@@ -43,7 +43,7 @@ public sealed class HudLayoutDriver : Behaviour
     /// <summary>The notice line, moved under the top bar while the middle of the screen is covered.</summary>
     public NoticeBar? notice;
 
-    /// <summary>Other things over the middle of the screen (a hint's card): the notice moves clear of them while one shows.</summary>
+    /// <summary>Other things over the middle of the screen (a hint's card, the "get ready" banner): the notice moves clear of them while one shows.</summary>
     public GameObject[] covers = [];
 
     /// <summary>The parts, each with its slot.</summary>

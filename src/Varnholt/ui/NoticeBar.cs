@@ -61,8 +61,8 @@ public sealed class NoticeBar : Behaviour
         bar?.SetActive(true);
     }
 
-    /// <summary>Size of the bar in the design's units.</summary>
-    public static readonly Vector2 Size = new(820f, 34f);
+    /// <summary>Size of the bar in the design's units: two lines, so a long notice (a restore with its reason, a data folder's path) wraps at its size rather than shrinking out of reach.</summary>
+    public static readonly Vector2 Size = new(820f, 54f);
 
     /// <summary>Builds the bar <paramref name="top"/> units below the top of <paramref name="canvas"/>, hidden until a notice comes.</summary>
     public static NoticeBar Build(GameObject canvas, float top)
@@ -76,6 +76,7 @@ public sealed class NoticeBar : Behaviour
         back.GetRectTransform().Stretch();
         back.RaycastTarget = false;
         var label = UiKit.Label(bar, "Text", "", 19f, TextAnchor.MiddleCenter, UiKit.TextMain);
+        label.Wrap = true;
         label.ShrinkToFit = true;
         label.GetRectTransform().Stretch(6f);
         var notice = holder.AddComponent<NoticeBar>();

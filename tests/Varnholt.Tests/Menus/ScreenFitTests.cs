@@ -155,6 +155,9 @@ public sealed class ScreenFitTests
         var getReady = s.World.FindObjectOfType<GetReady>()!;
         var screen = new Rect(0f, 0f, width, height);
         var problems = new List<string>();
+        // A notice about the save (two lines long) shows beside every card, clear of it.
+        GameNotices.Of(s.World).Post("Playing without saving: the data folder /home/player/.local/share/varnholt cannot be used (read-only file system)", lasting: true);
+        var notice = s.World.FindObjectOfType<NoticeBar>()!;
         foreach (float ui in Scales)
         {
             Size(s, scale, width, height, ui);
@@ -192,11 +195,7 @@ public sealed class ScreenFitTests
         };
         foreach (var u in new[] { h.incomeUpgradeUI, h.attackDamageUpgradeUI, h.attackSpeedUpgradeUI, h.cannonUpgradeUI })
             furniture.Add((u.upgradeName, u.panel!));
-        // A notice about the save shows beside the hint, clear of its card.
-        GameNotices.Of(s.World).Post("Playing without saving: the data folder cannot be used (read-only file system)", lasting: true);
-        s.Host.Step();
-        s.World.UI.Refresh();
-        furniture.Add(("notice", s.World.FindObjectOfType<NoticeBar>()!.bar!));
+        furniture.Add(("notice", notice.bar!));
         foreach (var (name, go) in furniture)
         {
             var r = go.GetRectTransform().ScreenRect;
@@ -204,7 +203,7 @@ public sealed class ScreenFitTests
                 problems.Add($"{width}x{height}: the hint card {card} covers the {name} {r}");
         }
         panel.Dismiss();
-        // The get-ready banner, in the middle, leaves the notice in its place over the start button.
+        // The get-ready banner, in the middle, leaves the notice clear: the line moves under the top bar while it shows.
         getReady.banner!.SetActive(true);
         s.Host.Step();
         s.World.UI.Refresh();
@@ -232,6 +231,9 @@ public sealed class ScreenFitTests
                     found = true;
                     if (clearOfMiddle && item.Rect.XMax > width * 0.45f)
                         problems.Add($"{where}: the card at {item.Rect} reaches the arena's middle");
+                    var noticeAt = notice.bar!.GetRectTransform().ScreenRect;
+                    if (!notice.IsShowing || Overlap(item.Rect, noticeAt))
+                        problems.Add($"{where}: the card at {item.Rect} covers the notice at {noticeAt} (shown: {notice.IsShowing})");
                 }
             }
             if (!found)
