@@ -43,7 +43,7 @@ public static class BenchCommand
 
         yield return IdleFrameBench.Measure(plan, notes);
 
-        foreach (var figure in StressFrameBench.Measure(plan))
+        foreach (var figure in StressFrameBench.Measure(plan, notes))
             yield return figure;
 
         yield return AnimationBench.Measure(plan, notes);

@@ -40,14 +40,16 @@ internal static class StressFrameBench
     /// The stress figures of every crowd size, each held to linear growth from the first: at most
     /// <see cref="LinearSlack"/> times the first size's frame scaled by the crowd (the first against its own budget).
     /// </summary>
-    public static IEnumerable<BenchFigure> Measure(BenchPlan plan)
+    public static IEnumerable<BenchFigure> Measure(BenchPlan plan, TextWriter notes)
     {
         Rehearse(plan);
         int first = plan.CrowdSizes[0];
         double firstFrame = 0;
+        var frames = new List<(int Crowd, double Us)>(plan.CrowdSizes.Length);
         foreach (int n in plan.CrowdSizes)
         {
             double us = Run(n, plan);
+            frames.Add((n, us));
             string name = "stress_frame_us_" + n;
             if (n == first)
             {
@@ -62,6 +64,24 @@ internal static class StressFrameBench
             yield return new BenchFigure(name, us, "us",
                 new BenchTarget($"<= {BenchFigure.Format(slack * scale)} x stress_frame_us_{first} = {BenchFigure.Format(limit)} us", us <= limit),
                 $"median, {BenchFigure.Format(us / (scale * firstFrame))} x linear");
+        }
+        // The first frame carries the arena's own cost (the hero, the cannons and their shots, the HUD), so the
+        // figures above grow slower than the crowd's share does; what each further enemy adds tells that share.
+        if (frames.Count >= 3)
+            notes.WriteLine("# stress_frame growth: " + string.Join(", ", Increments(frames)));
+    }
+
+    /// <summary>What each enemy added from one crowd size to the next, in nanoseconds, and each step against the first.</summary>
+    internal static IEnumerable<string> Increments(IReadOnlyList<(int Crowd, double Us)> frames)
+    {
+        double firstStep = 0;
+        for (int i = 1; i < frames.Count; i++)
+        {
+            double ns = (frames[i].Us - frames[i - 1].Us) * 1000 / (frames[i].Crowd - frames[i - 1].Crowd);
+            if (i == 1)
+                firstStep = ns;
+            string against = i == 1 || !(firstStep > 0) ? "" : $" ({BenchFigure.Format(ns / firstStep)} x the first step)";
+            yield return $"{BenchFigure.Format(ns)} ns an enemy from {frames[i - 1].Crowd} to {frames[i].Crowd}{against}";
         }
     }
 
