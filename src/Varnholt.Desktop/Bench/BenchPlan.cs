@@ -10,6 +10,7 @@ public sealed record BenchPlan
         CrowdSizes = [100, 200],
         // Longer than the slowest shooter's swing (a turret's 1.25 s), so that a shot falls inside the measure.
         SimFrames = 90,
+        StressRounds = 1,
         WaveCrowds = [60, 150],
         WaveWarmUpFrames = 300,
         WaveFrames = 120,
@@ -52,6 +53,9 @@ public sealed record BenchPlan
     public int ArrivalFrames { get; init; } = StressArena.ArrivalFrames;
 
     public int SimFrames { get; init; } = 600;
+
+    /// <summary>Times each stress crowd size is measured, the sizes in turn; the lowest median of each is its figure.</summary>
+    public int StressRounds { get; init; } = 3;
 
     public int AllocWarmUpFrames { get; init; } = 600;
 

@@ -22,6 +22,9 @@ internal static class StressFrameBench
         if (arena.TurretCount() != 4)
             throw new InvalidOperationException($"stress arena of {enemyCount}: {arena.TurretCount()} turrets on instead of 4");
 
+        // The runtime's compiler may still be at work after the rehearsal: without this wait the first crowd's figure
+        // came out up to four times its repeats later in the same process.
+        FrameAllocationBench.WaitForQuietCompiler();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int shots = arena.Shots;
@@ -39,21 +42,36 @@ internal static class StressFrameBench
     /// <summary>
     /// The stress figures of every crowd size, each held to linear growth from the first: at most
     /// <see cref="LinearSlack"/> times the first size's frame scaled by the crowd (the first against its own budget).
+    /// The sizes are measured in turn, <see cref="BenchPlan.StressRounds"/> times over, and each size's least disturbed
+    /// round (its lowest median) is its figure: a few tens of milliseconds of frames at the smallest crowd are easily
+    /// slowed by other work on the machine, and a slowed first figure would make the growth look better than it is.
     /// </summary>
     public static IEnumerable<BenchFigure> Measure(BenchPlan plan, TextWriter notes)
     {
         Rehearse(plan);
-        int first = plan.CrowdSizes[0];
-        double firstFrame = 0;
-        var frames = new List<(int Crowd, double Us)>(plan.CrowdSizes.Length);
-        foreach (int n in plan.CrowdSizes)
+        var sizes = plan.CrowdSizes;
+        var rounds = new List<double>[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            rounds[i] = new List<double>(plan.StressRounds);
+        for (int r = 0; r < plan.StressRounds; r++)
         {
-            double us = Run(n, plan);
+            for (int i = 0; i < sizes.Length; i++)
+                rounds[i].Add(Run(sizes[i], plan));
+        }
+        notes.WriteLine("# stress_frame rounds (medians, the crowd sizes in turn; the lowest of each is its figure): "
+            + string.Join("; ", sizes.Select((n, i) => $"{n}: {string.Join(", ", rounds[i].Select(us => BenchFigure.Format(us) + " us"))}")));
+
+        int first = sizes[0];
+        double firstFrame = rounds[0].Min();
+        var frames = new List<(int Crowd, double Us)>(sizes.Length);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int n = sizes[i];
+            double us = rounds[i].Min();
             frames.Add((n, us));
             string name = "stress_frame_us_" + n;
-            if (n == first)
+            if (i == 0)
             {
-                firstFrame = us;
                 yield return new BenchFigure(name, us, "us", BenchTarget.AtMost(us, FirstBudgetMicroseconds, "us"), "median");
                 continue;
             }
