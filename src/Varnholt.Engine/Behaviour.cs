@@ -37,6 +37,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledActive;
     internal bool PendingStart;
+    internal bool PausedUpdates;
     internal int UpdateState;
     internal int LateUpdateState;
 
@@ -62,6 +63,28 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledActive && !Destroyed;
+
+    /// <summary>
+    /// Stops <see cref="Update"/> until <see cref="ResumeUpdates"/>, or until the behaviour is disabled and enabled
+    /// again; the rest of its lifecycle goes on. For a behaviour whose Update has nothing to do for a while (an enemy
+    /// standing at the hero), so that a crowd of them costs the frame nothing. Called during the Update step, the
+    /// behaviours after it in this frame still step.
+    /// </summary>
+    protected void PauseUpdates()
+    {
+        if (GameObject.Scene is not null)
+            World.Lifecycle.PauseUpdates(this);
+    }
+
+    /// <summary>Undoes <see cref="PauseUpdates"/>: Update is called again from the next Update step on, in execution order.</summary>
+    protected void ResumeUpdates()
+    {
+        if (GameObject.Scene is not null)
+            World.Lifecycle.ResumeUpdates(this);
+    }
+
+    /// <summary>Update is paused (<see cref="PauseUpdates"/>).</summary>
+    public bool UpdatesPaused => PausedUpdates;
 
     /// <summary>The world's frame clock.</summary>
     protected Time Time => World.Time;

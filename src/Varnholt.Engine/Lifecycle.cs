@@ -183,15 +183,37 @@ internal sealed class Lifecycle
         if (!b.EnabledActive)
             return;
         b.EnabledActive = false;
+        // Enabled again, it steps again.
+        b.PausedUpdates = false;
         _update.Remove(b);
         _lateUpdate.Remove(b);
         _world.Run(b, static x => x.OnDisable());
     }
 
+    /// <summary>Takes <paramref name="b"/> off the Update list until <see cref="ResumeUpdates"/> or until it is disabled and enabled again.</summary>
+    public void PauseUpdates(Behaviour b)
+    {
+        if (b.PausedUpdates || b.Destroyed)
+            return;
+        b.PausedUpdates = true;
+        _update.Remove(b);
+    }
+
+    /// <summary>Puts a paused <paramref name="b"/> back on the Update list, at its place in execution order.</summary>
+    public void ResumeUpdates(Behaviour b)
+    {
+        if (!b.PausedUpdates)
+            return;
+        b.PausedUpdates = false;
+        // Not yet started, or not enabled: Start or the next enable lists it.
+        if (b.EnabledActive && b.Started && !b.Destroyed && Info(b.GetType()).HasUpdate)
+            _update.Add(b);
+    }
+
     private void AddToFrameLists(Behaviour b)
     {
         var info = Info(b.GetType());
-        if (info.HasUpdate)
+        if (info.HasUpdate && !b.PausedUpdates)
             _update.Add(b);
         if (info.HasLateUpdate)
             _lateUpdate.Add(b);

@@ -127,8 +127,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
 
     protected override void Update()
     {
-        // Arrived: nothing below applies any more in this life (it stands and swings), so a crowd at the hero reads
-        // nothing else per frame.
+        // Arrived: nothing below applies any more in this life (it stands and swings); its steps are paused then.
         if (reachedPosition)
             return;
         var hero = Hero.instance;
@@ -142,6 +141,8 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
         if (!reachedPosition && Vector3.DistanceSquared(t.Position, heroPosition) <= REACH_SQUARED)
         {
             reachedPosition = true;
+            // Nothing here applies again in this life: a crowd standing at the hero costs the per-frame step nothing.
+            PauseUpdates();
             animator?.SetBool(RUN_FORWARD, false);
             animator?.SetTrigger(RandomAttackString);
         }
@@ -268,6 +269,7 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     public void OnRevive()
     {
         reachedPosition = false;
+        ResumeUpdates();
         var hero = Hero.instance;
         if (hero is not null)
         {

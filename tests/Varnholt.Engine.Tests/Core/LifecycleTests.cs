@@ -289,4 +289,94 @@ public class LifecycleTests
         Assert.Equal("bcad", Order());
         Assert.Equal(2, t.GetChild(2).GetSiblingIndex());
     }
+
+    /// <summary>A recorder that can pause its own Update, as an enemy standing at the hero does.</summary>
+    private sealed class Sleeper : Recorder
+    {
+        public int PauseAfter = -1;
+        private int _updates;
+
+        public void Pause() => PauseUpdates();
+
+        public void Resume() => ResumeUpdates();
+
+        protected internal override void Update()
+        {
+            base.Update();
+            if (++_updates == PauseAfter)
+                PauseUpdates();
+        }
+
+        protected internal override void LateUpdate() => Journal?.Add($"{Label}:LateUpdate");
+    }
+
+    [Fact]
+    public void PausedUpdates_StopOnlyUpdate_UntilResumedOrEnabledAgain_AndComeBackInExecutionOrder()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        Sleeper? s = null;
+        host.LoadScene(scene =>
+        {
+            Add<PlainRecorder>(scene.CreateObject("a"), journal, "a");
+            s = Add<Sleeper>(scene.CreateObject("s"), journal, "s");
+            Add<PlainRecorder>(scene.CreateObject("b"), journal, "b");
+        });
+        s!.PauseAfter = 1;
+        journal.Clear();
+        host.Step();
+        // Paused in its own Update: the behaviours after it still step in that frame, and its late step goes on.
+        Assert.Equal(["a:Start", "s:Start", "b:Start", "a:Update", "s:Update", "b:Update", "s:LateUpdate"], journal);
+        Assert.True(s.UpdatesPaused);
+        journal.Clear();
+        host.Step(2);
+        Assert.Equal(["a:Update", "b:Update", "s:LateUpdate", "a:Update", "b:Update", "s:LateUpdate"], journal);
+
+        journal.Clear();
+        s.Resume();
+        s.Resume();
+        host.Step();
+        Assert.Equal(["a:Update", "s:Update", "b:Update", "s:LateUpdate"], journal);
+
+        // Disabled and enabled again, it steps again.
+        s.Pause();
+        s.Enabled = false;
+        s.Enabled = true;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["a:Update", "s:Update", "b:Update", "s:LateUpdate"], journal);
+        Assert.False(s.UpdatesPaused);
+
+        // Its object hidden and shown again, the same.
+        s.Pause();
+        journal.Clear();
+        s.GameObject.SetActive(false);
+        s.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["s:OnDisable", "s:OnEnable", "a:Update", "s:Update", "b:Update", "s:LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void PausedBeforeStart_StartsWithoutUpdating_AndAPausedBehaviourIsDestroyedAsAnyOther()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        Sleeper? s = null;
+        host.LoadScene(scene => s = Add<Sleeper>(scene.CreateObject("s"), journal, "s"));
+        s!.Pause();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["s:Start", "s:LateUpdate"], journal);
+        s.Resume();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(["s:Update", "s:LateUpdate"], journal);
+
+        s.Pause();
+        host.World.Destroy(s.GameObject);
+        s.Resume();
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
 }

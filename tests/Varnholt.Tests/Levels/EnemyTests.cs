@@ -67,7 +67,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void A_new_enemy_starts_at_level_scaled_health_and_a_reused_one_comes_back_at_it_facing_the_hero()
+    public void A_new_enemy_starts_at_level_scaled_health_and_a_reused_one_comes_back_at_it_facing_the_hero_and_runs_in_again()
     {
         using var w = new LevelWorld(level: lw => lw.MakeLevel([LevelWorld.TypeA], [LevelWorld.Boss], 100f, hpMultiplier: 1.5f));
         w.Host.Step();
@@ -78,6 +78,7 @@ public sealed class EnemyTests
         Assert.Equal(15f, enemy.healthComponent.Health);
 
         w.Host.RunUntil(() => enemy.ReachedPosition, 1200, "the enemy reaches the hero");
+        Assert.True(enemy.UpdatesPaused, "an enemy at the hero takes no per-frame step");
         enemy.TakeDamage(100f);
         w.Host.Advance(1.1f);
         Assert.False(enemy.GameObject.ActiveSelf);
@@ -94,6 +95,8 @@ public sealed class EnemyTests
         Assert.True(Vector3.Dot(again.Transform.Forward, toHero) > 0.9999f);
         w.Host.Step();
         Assert.Equal("Run", again.animator!.CurrentState.Name);
+        Assert.False(again.UpdatesPaused);
+        w.Host.RunUntil(() => again.ReachedPosition, 1200, "the reused enemy runs to the hero again");
     }
 
     [Theory]
