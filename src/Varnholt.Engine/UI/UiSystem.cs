@@ -12,7 +12,9 @@ public sealed class UiSystem : IFrameSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiDrawItem> _items = new(64);
+    // Room for a busy fight's screen (the HUD with a hundred health bars and damage numbers up, four graphics or so each),
+    // so that a new peak of them in the middle of a wave does not grow the list.
+    private readonly List<UiDrawItem> _items = new(512);
     private readonly List<LayoutElementInfo> _elements = new(128);
     private int _screenItemCount;
 
