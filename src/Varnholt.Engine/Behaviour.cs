@@ -12,7 +12,8 @@ namespace Varnholt.Engine;
 /// <item><see cref="OnEnable"/>: right after Awake, and every time the component becomes enabled and active again.</item>
 /// <item><see cref="Start"/>: once, before the first <see cref="Update"/>, at the start of a frame. Objects instantiated during a
 /// frame are created and enabled at once and get their Start at the start of the next frame.</item>
-/// <item><see cref="Update"/> and <see cref="LateUpdate"/>: every frame while enabled and active.</item>
+/// <item><see cref="Update"/> and <see cref="LateUpdate"/>: every frame while enabled and active (Update not while
+/// paused: <see cref="PauseUpdates"/>).</item>
 /// <item><see cref="OnDisable"/>: on deactivation, on disabling, and before destruction.</item>
 /// <item><see cref="OnDestroy"/>: when the object is destroyed at the end of the frame, or its scene is unloaded.</item>
 /// </list>
