@@ -59,6 +59,7 @@ public sealed class HudLayoutDriver : Behaviour
     private float uiScale = float.NaN;
     private bool modalShown;
     private bool covered;
+    private int noticeLines = -1;
     // Looked up once: the layout writes the notice's band every frame.
     private GameNotices? board;
     private bool dirty = true;
@@ -96,9 +97,11 @@ public sealed class HudLayoutDriver : Behaviour
         }
         bool menuOpen = Menus.MenuScreen.instance is { IsOpen: true } menu && IsAlive(menu);
         bool coveredNow = modal || menuOpen || AnyShown(covers);
-        if (force || coveredNow != covered)
+        int lines = notice is not null && IsAlive(notice) ? notice.Lines : 2;
+        if (force || coveredNow != covered || lines != noticeLines)
         {
             covered = coveredNow;
+            noticeLines = lines;
             PlaceNotice(Arrangement);
         }
         // A menu keeps its card clear of the line while it shows (set before a menu opens, so its first layout has it).
@@ -120,7 +123,12 @@ public sealed class HudLayoutDriver : Behaviour
     private void PlaceNotice(RectTransform rect, HudArrangement a)
     {
         var at = covered ? a.NoticeCovered : a.Notice;
-        Centred(rect, at, NoticeBar.Size, at.Width / NoticeBar.Size.X);
+        float scale = at.Width / NoticeBar.Size.X;
+        var size = notice is not null && IsAlive(notice) ? notice.CurrentSize : NoticeBar.Size;
+        // The slot holds two lines; a one-line bar keeps its edge by the top bar (covered) or by the start button.
+        float height = size.Y * scale;
+        var place = covered ? at with { Height = height } : at with { Y = at.YMax - height, Height = height };
+        Centred(rect, place, size, scale);
     }
 
     private bool AnyModalShown()

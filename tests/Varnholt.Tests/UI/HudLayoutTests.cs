@@ -2,6 +2,7 @@ using Varnholt.Core;
 using Varnholt.Core.Save;
 using Varnholt.Desktop.Layout;
 using Varnholt.Engine;
+using Varnholt.Engine.UI;
 using Varnholt.Tests.EndToEnd;
 using Varnholt.Tests.Fixtures;
 using Varnholt.UI;
@@ -71,6 +72,41 @@ public sealed class HudLayoutTests
         var problems = ProblemsEverywhere(ui.World, "start",
             [HudElements.TopBar, HudElements.Gold, HudElements.StartButton, HudElements.Notice, .. HudElements.Upgrades]);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_notice_that_fits_one_line_is_one_line_high_and_a_longer_one_wraps_to_two_in_the_same_place()
+    {
+        using var ui = new UiScene();
+        var board = GameNotices.Of(ui.World);
+        var bar = ui.World.FindObjectOfType<NoticeBar>()!;
+        var cases = new (string Text, int Lines)[]
+        {
+            ("Could not save: no space left on device", 1),
+            ("Playing without saving: the data folder cannot be used (read-only file system)", 1),
+            ("Save restored from the backup: the save could not be used (Save data is not readable: Unable to read beyond the end of the stream.) and was kept as save.alf.corrupt", 2),
+        };
+        foreach (var (w, h) in new[] { (1280, 720), (640, 360) })
+        {
+            ui.World.Screen.Width = w;
+            ui.World.Screen.Height = h;
+            var heights = new List<float>();
+            float? bottom = null;
+            foreach (var (text, lines) in cases)
+            {
+                board.Post(text, lasting: true);
+                ui.Host.Step(2);
+                ui.World.UI.Refresh();
+                var at = bar.bar!.GetRectTransform().ScreenRect;
+                Assert.Equal(lines, bar.Lines);
+                heights.Add(at.Height);
+                // Over the start button, the bar keeps its lower edge whatever its lines.
+                bottom ??= at.YMax;
+                Assert.Equal(bottom.Value, at.YMax, 1f);
+            }
+            Assert.Equal(heights[0], heights[1], 0.5f);
+            Assert.True(heights[2] > heights[0] * 1.4f, $"{w}x{h}: two lines {heights[2]} px against one {heights[0]} px");
+        }
     }
 
     private static SaveImage SaveAt(int lastWave) =>
