@@ -51,15 +51,23 @@ internal static class StressFrameBench
         Rehearse(plan);
         var sizes = plan.CrowdSizes;
         var rounds = new List<double>[sizes.Length];
+        var probed = new List<double>[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
+        {
             rounds[i] = new List<double>(plan.StressRounds);
+            probed[i] = new List<double>(plan.StressRounds);
+        }
+        var probe = new CacheProbe();
         for (int r = 0; r < plan.StressRounds; r++)
         {
             for (int i = 0; i < sizes.Length; i++)
+            {
+                probed[i].Add(probe.NanosecondsPerLoad());
                 rounds[i].Add(Run(sizes[i], plan));
+            }
         }
-        notes.WriteLine("# stress_frame rounds (medians, the crowd sizes in turn; the lowest of each is its figure): "
-            + string.Join("; ", sizes.Select((n, i) => $"{n}: {string.Join(", ", rounds[i].Select(us => BenchFigure.Format(us) + " us"))}")));
+        notes.WriteLine("# stress_frame rounds (medians, the crowd sizes in turn, each with the cache probe's load before it; the lowest median of each size is its figure): "
+            + string.Join("; ", sizes.Select((n, i) => $"{n}: {string.Join(", ", rounds[i].Select((us, r) => $"{BenchFigure.Format(us)} us ({probed[i][r]:F0} ns)"))}")));
 
         int first = sizes[0];
         double firstFrame = rounds[0].Min();

@@ -35,6 +35,7 @@ internal static class WaveFrameBench
         // small one, so a large run timed while it ran tells the load, not the game: the least disturbed bracket
         // (LeastDisturbed) and the least disturbed search are the figures, and the notes list every bracket.
         FrameStats search = default;
+        var probe = new CacheProbe();
         var brackets = new List<WaveBracket>(plan.WavePairs);
         var pairs = new List<string>(plan.WavePairs);
         FrameStats before;
@@ -43,22 +44,27 @@ internal static class WaveFrameBench
         for (int pair = 0; pair < plan.WavePairs; pair++)
         {
             FrameStats l, found, after;
+            // Read on either side of the large run (the heap is collected before its timed frames, which the probe's
+            // walk does not outlast), not between its frames and its searches.
+            double cacheBefore, cacheAfter;
             using (var big = new WaveArena(large))
             {
+                cacheBefore = probe.NanosecondsPerLoad();
                 l = Run(big, plan, notes);
                 found = Searches(big, plan.SearchFrames);
             }
+            cacheAfter = probe.NanosecondsPerLoad();
             using (var arena = new WaveArena(small))
                 after = Run(arena, plan, notes);
             var bracket = new WaveBracket(l, before, after);
             brackets.Add(bracket);
-            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{bracket.Ratio:F2} x ({l.Mean:F0} us over {before.Mean:F0} and {after.Mean:F0} us) with searches of {found.Median:F0} us"));
+            pairs.Add(string.Create(CultureInfo.InvariantCulture, $"{bracket.Ratio:F2} x ({l.Mean:F0} us over {before.Mean:F0} and {after.Mean:F0} us, the cache probe at {cacheBefore:F0} and {cacheAfter:F0} ns) with searches of {found.Median:F0} us"));
             if (pair == 0 || found.Median < search.Median)
                 search = found;
             before = after;
         }
         var chosen = brackets[LeastDisturbed(brackets)];
-        notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it; median search): {string.Join(", ", pairs)}; the figures are of the bracket whose {large} run was fastest");
+        notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it, the cache probe's load before and after it; median search): {string.Join(", ", pairs)}; the figures are of the bracket whose {large} run was fastest");
         // The small figure is the slower side of that bracket: its p99 is held to its own budget.
         var smallStats = chosen.Before.P99 >= chosen.After.P99 ? chosen.Before : chosen.After;
         var largeStats = chosen.Large;
