@@ -36,6 +36,7 @@ internal static class WaveFrameBench
         // (LeastDisturbed) and the least disturbed search are the figures, and the notes list every bracket.
         FrameStats search = default;
         var probe = new CacheProbe();
+        var probes = new List<(double Before, double After)>(plan.WavePairs);
         var brackets = new List<WaveBracket>(plan.WavePairs);
         var pairs = new List<string>(plan.WavePairs);
         FrameStats before;
@@ -54,6 +55,7 @@ internal static class WaveFrameBench
                 found = Searches(big, plan.SearchFrames);
             }
             cacheAfter = probe.NanosecondsPerLoad();
+            probes.Add((cacheBefore, cacheAfter));
             using (var arena = new WaveArena(small))
                 after = Run(arena, plan, notes);
             var bracket = new WaveBracket(l, before, after);
@@ -63,7 +65,8 @@ internal static class WaveFrameBench
                 search = found;
             before = after;
         }
-        var chosen = brackets[LeastDisturbed(brackets)];
+        int chosenAt = LeastDisturbed(brackets);
+        var chosen = brackets[chosenAt];
         notes.WriteLine($"# wave_frame brackets (the {large} mean over the mean of the {small} runs before and after it, the cache probe's load before and after it; median search): {string.Join(", ", pairs)}; the figures are of the bracket whose {large} run was fastest");
         // The small figure is the slower side of that bracket: its p99 is held to its own budget.
         var smallStats = chosen.Before.P99 >= chosen.After.P99 ? chosen.Before : chosen.After;
@@ -75,7 +78,8 @@ internal static class WaveFrameBench
         double limit = LargeMeanRatio * smallMean;
         yield return new BenchFigure("wave_frame_us_" + large, largeStats.Mean, "us",
             new BenchTarget($"mean <= {LargeMeanRatio} x the {small} mean = {BenchFigure.Format(limit)} us", largeStats.Mean <= limit),
-            largeStats.Describe("us", "mean") + string.Create(CultureInfo.InvariantCulture, $", {ratio:F2} x the {small} mean"));
+            largeStats.Describe("us", "mean") + string.Create(CultureInfo.InvariantCulture,
+                $", {ratio:F2} x the {small} mean, the cache probe at {probes[chosenAt].Before:F0} and {probes[chosenAt].After:F0} ns"));
         notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"# target_search_us_{large}: {search.Count} searches by the hero and the cannons between frames of the wave of {large}, each from no target to the nearest live enemy"));
         yield return new BenchFigure("target_search_us_" + large, search.Median, "us",
