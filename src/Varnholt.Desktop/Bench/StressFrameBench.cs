@@ -50,32 +50,29 @@ internal static class StressFrameBench
     {
         Rehearse(plan);
         var sizes = plan.CrowdSizes;
-        var rounds = new List<double>[sizes.Length];
-        var probed = new List<double>[sizes.Length];
+        // Each size's rounds: the median frame and the cache probe's load just before it.
+        var rounds = new List<(double Us, double Probe)>[sizes.Length];
         for (int i = 0; i < sizes.Length; i++)
-        {
-            rounds[i] = new List<double>(plan.StressRounds);
-            probed[i] = new List<double>(plan.StressRounds);
-        }
+            rounds[i] = new(plan.StressRounds);
         var probe = new CacheProbe();
         for (int r = 0; r < plan.StressRounds; r++)
         {
             for (int i = 0; i < sizes.Length; i++)
             {
-                probed[i].Add(probe.NanosecondsPerLoad());
-                rounds[i].Add(Run(sizes[i], plan));
+                double probed = probe.NanosecondsPerLoad();
+                rounds[i].Add((Run(sizes[i], plan), probed));
             }
         }
         notes.WriteLine("# stress_frame rounds (medians, the crowd sizes in turn, each with the cache probe's load before it; the lowest median of each size is its figure): "
-            + string.Join("; ", sizes.Select((n, i) => $"{n}: {string.Join(", ", rounds[i].Select((us, r) => $"{BenchFigure.Format(us)} us ({probed[i][r]:F0} ns)"))}")));
+            + string.Join("; ", sizes.Select((n, i) => $"{n}: {string.Join(", ", rounds[i].Select(x => $"{BenchFigure.Format(x.Us)} us ({x.Probe:F0} ns)"))}")));
 
         int first = sizes[0];
-        double firstFrame = rounds[0].Min();
+        double firstFrame = rounds[0].Min(x => x.Us);
         var frames = new List<(int Crowd, double Us)>(sizes.Length);
         for (int i = 0; i < sizes.Length; i++)
         {
             int n = sizes[i];
-            double us = rounds[i].Min();
+            double us = rounds[i].Min(x => x.Us);
             frames.Add((n, us));
             string name = "stress_frame_us_" + n;
             if (i == 0)

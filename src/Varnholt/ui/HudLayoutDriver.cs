@@ -97,7 +97,8 @@ public sealed class HudLayoutDriver : Behaviour
         }
         bool menuOpen = Menus.MenuScreen.instance is { IsOpen: true } menu && IsAlive(menu);
         bool coveredNow = modal || menuOpen || AnyShown(covers);
-        int lines = notice is not null && IsAlive(notice) ? notice.Lines : 2;
+        var bar = LiveNotice;
+        int lines = bar?.Lines ?? 2;
         if (force || coveredNow != covered || lines != noticeLines)
         {
             covered = coveredNow;
@@ -106,10 +107,12 @@ public sealed class HudLayoutDriver : Behaviour
         }
         // A menu keeps its card clear of the line while it shows (set before a menu opens, so its first layout has it).
         var a = Arrangement;
-        (board ??= GameNotices.Of(World)).BandPixels = notice is not null && IsAlive(notice) && notice.IsShowing
+        (board ??= GameNotices.Of(World)).BandPixels = bar is { IsShowing: true }
             ? (a.NoticeCovered.YMax + HudLayout.Margin) * a.Scale
             : 0f;
     }
+
+    private NoticeBar? LiveNotice => notice is not null && IsAlive(notice) ? notice : null;
 
     private void PlaceNotice(HudArrangement a)
     {
@@ -124,7 +127,7 @@ public sealed class HudLayoutDriver : Behaviour
     {
         var at = covered ? a.NoticeCovered : a.Notice;
         float scale = at.Width / NoticeBar.Size.X;
-        var size = notice is not null && IsAlive(notice) ? notice.CurrentSize : NoticeBar.Size;
+        var size = LiveNotice?.CurrentSize ?? NoticeBar.Size;
         // The slot holds two lines; a one-line bar keeps its edge by the top bar (covered) or by the start button.
         float height = size.Y * scale;
         var place = covered ? at with { Height = height } : at with { Y = at.YMax - height, Height = height };
