@@ -13,11 +13,14 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    // An object's transform never changes: kept here, the crowd's per-frame reads of it skip a load of the object.
+    private Transform? _transform;
+
     /// <summary>The object this component is attached to; throws for a component that was never attached.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     /// <summary>The transform of the component's object.</summary>
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
 
     /// <summary>The world this component's object lives in.</summary>
     public World World => GameObject.World;
@@ -27,7 +30,11 @@ public abstract class Component : EngineObject
 
     internal long CreationSequence;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.Transform;
+    }
 
     /// <summary>A component carries its object's name.</summary>
     public override string Name

@@ -56,7 +56,17 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The scene the object lives in; none for a template.</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        internal set
+        {
+            _scene = value;
+            Transform.ObjectScene = value;
+        }
+    }
+
+    private Scene? _scene;
 
     /// <summary>The world of the object's scene; throws for a template.</summary>
     public World World => Scene?.World ?? throw new InvalidOperationException($"'{Name}' is a template and belongs to no world");

@@ -28,9 +28,12 @@ public sealed class Transform : Component
     /// <summary>The physics sync this transform was last reported to as moved, so it is reported once between two syncs.</summary>
     internal long ReportedForSync;
 
+    /// <summary>The object's scene, kept here by the object: a moving crowd's change reports then do not load each object.</summary>
+    internal Scene? ObjectScene;
+
     private void Changed()
     {
-        var scene = GameObject.Scene;
+        var scene = ObjectScene;
         if (scene is null)
             return;
         var world = scene.World;

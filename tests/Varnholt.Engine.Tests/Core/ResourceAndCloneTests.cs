@@ -157,6 +157,8 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(42f, c2.Stats.Health);
         Assert.Equal(9, c2.Stats.Secret);
         Assert.NotSame(h.Stats, c2.Stats);
+        // A component keeps its own object's transform, never the template's.
+        Assert.Same(c1.GameObject.Transform, c1.Transform);
         Assert.Same(c1.Transform.GetChild(0), c1.Muzzle);
         Assert.Equal(new Vector3(5, 1, 2), c1.Muzzle!.Position);
         Assert.Same(outside, c1.Elsewhere);
