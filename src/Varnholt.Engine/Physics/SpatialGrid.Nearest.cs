@@ -162,6 +162,10 @@ internal sealed partial class SpatialGrid
     {
         public Vector3 Pivot;
         public int Layer;
+        public Cell3 Cell;
+        public int Bucket;
+        // How far the collider's bounds' centre (its cell) may lie from its pivot.
+        public float PivotOffset;
     }
 }
 

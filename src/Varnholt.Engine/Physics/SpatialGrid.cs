@@ -23,25 +23,23 @@ internal sealed partial class SpatialGrid
     private const int Layers = 32;
 
     private Collider[] _colliders = new Collider[64];
-    private Transform[] _transforms = new Transform[64];
-    private Cell3[] _cells = new Cell3[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _triggers = new bool[64];
     private int[] _layers = new int[64];
     private long[] _serials = new long[64];
-    // What the nearest search reads of every collider it passes (pivot and layer), side by side in one entry. The
-    // layer is also kept on its own, packed tight for the gather's test.
+    // What the nearest search reads of every collider it passes (pivot and layer), and what re-placing a moved one
+    // reads and writes (its cell, bucket and pivot offset), side by side in one entry: a crowd's re-placing then loads
+    // one line of it a collider, not one of each of five arrays. The layer is also kept on its own, packed tight for
+    // the gather's test.
     private Entry[] _entries = new Entry[64];
     // The bucket lists' links stay on their own, four bytes a collider: a walk down a crowded list then finds each
     // link in the nearest cache, while the entries it leads to load side by side.
     private int[] _next = new int[64];
     private int[] _prev = new int[64];
-    private int[] _bucketOf = new int[64];
     private int[] _largeIndex = new int[64];
     private long[] _visited = new long[64];
-    // How far each collider's bounds' centre (its cell) may lie from its pivot.
-    private float[] _pivotOffsets = new float[64];
     private int _count;
+    private int[] _placing = new int[256];
 
     private int[] _large = new int[16];
     private int _largeCount;
@@ -97,15 +95,14 @@ internal sealed partial class SpatialGrid
         int slot = _count++;
         c.Index = slot;
         _colliders[slot] = c;
-        _transforms[slot] = c.Transform;
         _triggers[slot] = c.IsTrigger;
         _layers[slot] = _entries[slot].Layer = c.GameObject.Layer;
         _serials[slot] = c.Serial;
         _visited[slot] = 0;
-        _bucketOf[slot] = NoBucket;
+        _entries[slot].Bucket = NoBucket;
         c.ComputeShape(out _shapes[slot]);
         PlacePivot(slot);
-        int bucket = TargetBucket(_shapes[slot], _layers[slot], out _cells[slot]);
+        int bucket = TargetBucket(_shapes[slot], _layers[slot], out _entries[slot].Cell);
         if (_count * 2 > _heads.Length)
             Rehash(_heads.Length * 2);
         else
@@ -120,7 +117,6 @@ internal sealed partial class SpatialGrid
         if (slot != last)
             MoveSlot(last, slot);
         _colliders[last] = null!;
-        _transforms[last] = null!;
         c.Index = -1;
     }
 
@@ -135,23 +131,36 @@ internal sealed partial class SpatialGrid
             return;
         Unlink(slot);
         _layers[slot] = _entries[slot].Layer = layer;
-        if (_pivotOffsets[slot] > _maxPivotOffset[layer])
-            _maxPivotOffset[layer] = _pivotOffsets[slot];
-        Link(slot, TargetBucket(_shapes[slot], layer, out _cells[slot]));
+        if (_entries[slot].PivotOffset > _maxPivotOffset[layer])
+            _maxPivotOffset[layer] = _entries[slot].PivotOffset;
+        Link(slot, TargetBucket(_shapes[slot], layer, out _entries[slot].Cell));
     }
 
     /// <summary>Re-reads one collider's placement and moves it to its new cell if it changed.</summary>
     public void Update(Collider c, long version) => Place(c.Index, version);
+
+    /// <summary>Re-reads the placement of each of <paramref name="colliders"/>, as <see cref="Update(Collider, long)"/> does.</summary>
+    public void Update(List<Collider> colliders, long version)
+    {
+        int n = colliders.Count;
+        if (_placing.Length < n)
+            _placing = new int[Math.Max(n, _placing.Length * 2)];
+        // Their slots first, in a pass of its own: each collider's load is then independent of the others'.
+        for (int i = 0; i < n; i++)
+            _placing[i] = colliders[i].Index;
+        for (int i = 0; i < n; i++)
+            Place(_placing[i], version);
+    }
 
     private void Place(int slot, long version)
     {
         ref var shape = ref _shapes[slot];
         _colliders[slot].ComputeShape(out shape);
         PlacePivot(slot);
-        int layer = _layers[slot];
+        int layer = _entries[slot].Layer;
         int bucket = TargetBucket(shape, layer, out var cell);
-        _cells[slot] = cell;
-        if (bucket == _bucketOf[slot])
+        _entries[slot].Cell = cell;
+        if (bucket == _entries[slot].Bucket)
         {
             if (bucket >= 0)
                 Occupy(cell, layer);
@@ -168,25 +177,25 @@ internal sealed partial class SpatialGrid
         Array.Clear(_maxPivotOffset);
         for (int slot = 0; slot < _count; slot++)
         {
-            int layer = _layers[slot];
-            if (_pivotOffsets[slot] > _maxPivotOffset[layer])
-                _maxPivotOffset[layer] = _pivotOffsets[slot];
-            if (_bucketOf[slot] >= 0)
-                Occupy(_cells[slot], layer);
+            ref readonly var e = ref _entries[slot];
+            if (e.PivotOffset > _maxPivotOffset[e.Layer])
+                _maxPivotOffset[e.Layer] = e.PivotOffset;
+            if (e.Bucket >= 0)
+                Occupy(e.Cell, e.Layer);
         }
     }
 
     private void PlacePivot(int slot)
     {
         ref readonly var s = ref _shapes[slot];
-        var pivot = _transforms[slot].Position;
+        var pivot = _colliders[slot].Transform.Position;
         _entries[slot].Pivot = pivot;
         float offset = Vector3.Distance(pivot, (s.Min + s.Max) * 0.5f);
         // NaN or infinite placements only ever widen the search.
         if (!float.IsFinite(offset))
             offset = float.PositiveInfinity;
-        _pivotOffsets[slot] = offset;
-        int layer = _layers[slot];
+        _entries[slot].PivotOffset = offset;
+        int layer = _entries[slot].Layer;
         if (offset > _maxPivotOffset[layer])
             _maxPivotOffset[layer] = offset;
     }
@@ -331,7 +340,7 @@ internal sealed partial class SpatialGrid
 
     private void Link(int slot, int bucket)
     {
-        _bucketOf[slot] = bucket;
+        _entries[slot].Bucket = bucket;
         if (bucket == LargeBucket)
         {
             if (_largeCount == _large.Length)
@@ -340,8 +349,8 @@ internal sealed partial class SpatialGrid
             _large[_largeCount++] = slot;
             return;
         }
-        int layer = _layers[slot];
-        Occupy(_cells[slot], layer);
+        int layer = _entries[slot].Layer;
+        Occupy(_entries[slot].Cell, layer);
         if (_linkedOnLayer[layer]++ == 0)
             _linkedLayers |= 1 << layer;
         int head = _heads[bucket];
@@ -354,7 +363,7 @@ internal sealed partial class SpatialGrid
 
     private void Unlink(int slot)
     {
-        int bucket = _bucketOf[slot];
+        int bucket = _entries[slot].Bucket;
         if (bucket == LargeBucket)
         {
             int i = _largeIndex[slot];
@@ -364,7 +373,7 @@ internal sealed partial class SpatialGrid
         }
         else if (bucket >= 0)
         {
-            int layer = _layers[slot];
+            int layer = _entries[slot].Layer;
             if (--_linkedOnLayer[layer] == 0)
                 _linkedLayers &= ~(1 << layer);
             int prev = _prev[slot], next = _next[slot];
@@ -375,25 +384,22 @@ internal sealed partial class SpatialGrid
             if (next >= 0)
                 _prev[next] = prev;
         }
-        _bucketOf[slot] = NoBucket;
+        _entries[slot].Bucket = NoBucket;
     }
 
     /// <summary>Moves the collider in slot <paramref name="from"/> into the free slot <paramref name="to"/>, keeping its cell.</summary>
     private void MoveSlot(int from, int to)
     {
         var c = _colliders[from];
-        int bucket = _bucketOf[from];
+        int bucket = _entries[from].Bucket;
         Unlink(from);
         _colliders[to] = c;
-        _transforms[to] = _transforms[from];
-        _cells[to] = _cells[from];
         _shapes[to] = _shapes[from];
         _triggers[to] = _triggers[from];
         _layers[to] = _layers[from];
         _entries[to] = _entries[from];
         _serials[to] = _serials[from];
         _visited[to] = _visited[from];
-        _pivotOffsets[to] = _pivotOffsets[from];
         c.Index = to;
         Link(to, bucket);
     }
@@ -402,8 +408,6 @@ internal sealed partial class SpatialGrid
     {
         int size = _colliders.Length * 2;
         Array.Resize(ref _colliders, size);
-        Array.Resize(ref _transforms, size);
-        Array.Resize(ref _cells, size);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _triggers, size);
         Array.Resize(ref _layers, size);
@@ -411,10 +415,8 @@ internal sealed partial class SpatialGrid
         Array.Resize(ref _next, size);
         Array.Resize(ref _serials, size);
         Array.Resize(ref _prev, size);
-        Array.Resize(ref _bucketOf, size);
         Array.Resize(ref _largeIndex, size);
         Array.Resize(ref _visited, size);
-        Array.Resize(ref _pivotOffsets, size);
     }
 
     private static int[] NewHeads(int count)
@@ -441,8 +443,8 @@ internal sealed partial class SpatialGrid
         ResetOccupied();
         for (int slot = 0; slot < _count; slot++)
         {
-            _bucketOf[slot] = NoBucket;
-            Link(slot, TargetBucket(_shapes[slot], _layers[slot], out _cells[slot]));
+            _entries[slot].Bucket = NoBucket;
+            Link(slot, TargetBucket(_shapes[slot], _layers[slot], out _entries[slot].Cell));
         }
     }
 
