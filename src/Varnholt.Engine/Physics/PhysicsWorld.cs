@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private long _syncedVersion = -1;
     // Transforms carrying colliders that changed since the last sync, each once; room for a busy wave's movers.
     private readonly List<Transform> _moved = new(256);
+    private readonly List<Collider> _movedColliders = new(256);
     private long _syncs = 1;
 
     internal PhysicsWorld(World world, float cellSize = DefaultCellSize)
@@ -320,16 +321,22 @@ public sealed class PhysicsWorld : IFrameSystem
         long version = _world.TransformVersion;
         if (version == _syncedVersion)
             return;
+        // First every moved transform is read for its colliders, then the grid re-places them: a running crowd's loads
+        // of its transforms, and then of its colliders, do not wait on one another that way, where placing each in turn
+        // left every collider's loads queued behind the one before (a crowd of thousands does not fit the caches).
         var moved = _moved;
+        var colliders = _movedColliders;
         for (int i = 0; i < moved.Count; i++)
-            PlaceBelow(moved[i], version);
+            CollectBelow(moved[i], colliders);
+        _grid.Update(colliders, version);
+        colliders.Clear();
         moved.Clear();
         _syncedVersion = version;
         _syncs++;
     }
 
     // A parent reported with a child reported too places the child's colliders twice: the same answer, a little work.
-    private void PlaceBelow(Transform t, long version)
+    private void CollectBelow(Transform t, List<Collider> into)
     {
         if (t.CollidersBelow == 0)
             return;
@@ -337,12 +344,11 @@ public sealed class PhysicsWorld : IFrameSystem
         int own = 0;
         if (t.OwnCollider is { } first)
         {
-            _grid.Update(first, version);
+            into.Add(first);
             own++;
             if (t.MoreColliders is { } more)
             {
-                for (int i = 0; i < more.Count; i++)
-                    _grid.Update(more[i], version);
+                into.AddRange(more);
                 own += more.Count;
             }
         }
@@ -350,7 +356,7 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
-            PlaceBelow(children[i], version);
+            CollectBelow(children[i], into);
     }
 
     internal void Register(Collider c)
