@@ -144,6 +144,38 @@ public class LayoutTests
         Assert.True(host.World.EventSystem.IsPointerOverUI(new Vector2(1250, 690)));
     }
 
+    [Fact]
+    public void CanvasInsideACanvas_IsLaidOutByIt_UntilTheOuterCanvasGoes_AndAgainWhenOneIsAdded()
+    {
+        using var host = new TestHost();
+        GameObject outer = null!;
+        host.LoadScene(scene =>
+        {
+            outer = scene.CreateCanvas("Outer").GameObject;
+            var box = outer.CreatePanel("Box", Color.Blue).RectTransform.Place(Anchors.BottomRight, new Vector2(100, 100)).GameObject;
+            box.CreateUiObject("Inner").AddComponent<Canvas>().GameObject.CreatePanel("Fill", Color.Green);
+        });
+        var inBox = new Rect(1180, 620, 100, 100);
+        var wholeScreen = new Rect(0, 0, 1280, 720);
+        host.Step();
+        Assert.Equal(inBox, Single(host, "Fill").Rect);
+
+        host.World.Destroy(outer.GetComponent<Canvas>()!);
+        host.Step();
+        host.Step();
+        Assert.Equal(wholeScreen, Single(host, "Fill").Rect);
+
+        outer.AddComponent<Canvas>();
+        host.Step();
+        Assert.Equal(inBox, Single(host, "Fill").Rect);
+
+        // A clone's canvases nest as its template's do.
+        host.World.Instantiate(outer, null);
+        host.Step();
+        var fills = host.World.UI.DrawItems.ToArray().Where(static i => i.Graphic.Name == "Fill").Select(static i => i.Rect);
+        Assert.Equal([inBox, inBox], fills);
+    }
+
     private static UiDrawItem Single(TestHost host, string name)
     {
         foreach (var item in host.World.UI.DrawItems)
