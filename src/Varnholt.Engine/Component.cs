@@ -34,6 +34,8 @@ public abstract class Component : EngineObject
     {
         _gameObject = go;
         _transform = go.Transform;
+        if (this is UI.Canvas)
+            go.Transform.CanvasesHere++;
     }
 
     /// <summary>A component carries its object's name.</summary>

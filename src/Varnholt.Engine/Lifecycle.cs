@@ -314,6 +314,8 @@ internal sealed class Lifecycle
             _world.Coroutines.StopAll(b);
         }
         c.Destroyed = true;
+        if (c is UI.Canvas)
+            c.Transform.CanvasesHere--;
         c.GameObject.Components.Remove(c);
     }
 

@@ -31,6 +31,9 @@ public sealed class Transform : Component
     /// <summary>The object's scene, kept here by the object: a moving crowd's change reports then do not load each object.</summary>
     internal Scene? ObjectScene;
 
+    /// <summary>Live canvases on this object, so that whether a canvas has one above it is read without its ancestors' components.</summary>
+    internal int CanvasesHere;
+
     private void Changed()
     {
         var scene = ObjectScene;

@@ -113,11 +113,13 @@ public sealed class UiSystem : IFrameSystem
 
     private static long Key(Canvas c) => (c.RenderMode == CanvasRenderMode.WorldSpace ? 1L << 33 : 0L) + c.SortOrder;
 
+    // Each ancestor's count of canvases, not its components: a health bar over each of thousands of enemies would
+    // otherwise read every component of its enemy each frame.
     private static bool HasCanvasAbove(GameObject go)
     {
         for (var t = go.Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Canvas>() is not null)
+            if (t.CanvasesHere > 0)
                 return true;
         }
         return false;
