@@ -38,7 +38,6 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     // Shared by all enemies: hits are resolved one at a time on the main loop.
     private static readonly Collider[] s_hitBuffer = new Collider[8];
 
-    public EnemyData enemyData = new();
     public GameSettings? gameSettings;
     public Animator? animator;
     public HealthComponent? healthComponent;
@@ -54,6 +53,10 @@ public sealed class Enemy : Behaviour, IDamageable, IHealthComponentCallbacks
     private readonly Action<BoostHandler.BoostArgs> onBoost;
     private readonly Action onBoostEnded;
     private readonly DieSequence dieSequence;
+
+    // Declared after the other references, so that it lies beside moveSpeed: the boost handler, called for every enemy
+    // in every boost frame, reads the two, and a crowd of thousands does not fit the caches.
+    public EnemyData enemyData = new();
 
     // Made with the enemy, so that no first death in a busy wave allocates it.
     public Enemy()
