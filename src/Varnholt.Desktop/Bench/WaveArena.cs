@@ -32,7 +32,7 @@ internal sealed class WaveArena : IDisposable
         Hero.healthComponent!.SetMaxHealth(heroHealth, storeOldHealth: false);
         StressArena.BuyAllCannons();
         BuyKillingDamage();
-        Keeper = World.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
+        _keeper = World.ActiveScene.CreateObject("Crowd Keeper").AddComponent<CrowdKeeper>();
         Keeper.Target = crowd;
         Keeper.PerFrame = Math.Max(2, crowd / 50);
         RunUntil(() => LevelManager.instance?.waveManager is { IsStarted: true }, 1200, "the first wave did not start");
@@ -75,12 +75,15 @@ internal sealed class WaveArena : IDisposable
 
     private Hero? _hero;
 
-    public CrowdKeeper Keeper { get; }
+    public CrowdKeeper Keeper => _keeper ?? throw new InvalidOperationException("the crowd keeper is not up yet");
+
+    private CrowdKeeper? _keeper;
 
     /// <summary>One frame as a run plays it: the player looks, then the world steps.</summary>
     public void Step()
     {
         _player.BeforeStep();
+        _keeper?.Look();
         World.Step(Time.FixedStep);
         Heal();
     }
@@ -99,10 +102,14 @@ internal sealed class WaveArena : IDisposable
         }
     }
 
-    /// <summary>One frame, the world's step timed in microseconds (the player's looking at the screen is not the game's cost).</summary>
+    /// <summary>
+    /// One frame, the world's step timed in microseconds (the player's looking at the screen, and the keeper's at its
+    /// slots, are not the game's cost).
+    /// </summary>
     public double TimedStep()
     {
         _player.BeforeStep();
+        _keeper?.Look();
         long start = Stopwatch.GetTimestamp();
         World.Step(Time.FixedStep);
         double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
