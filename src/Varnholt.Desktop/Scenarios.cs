@@ -45,6 +45,9 @@ public enum Scenario
 
     /// <summary>The house ad after the first checkpoint's reward, its countdown running.</summary>
     Ad,
+
+    /// <summary>The first checkpoint's reward panel with its hint beside it, as a new player meets them.</summary>
+    CheckpointHint,
 }
 
 /// <summary>
@@ -63,7 +66,7 @@ public static class Scenarios
     /// <summary>Frames the game scene runs after its load before it counts as started (the cover comes down after 0.1 s).</summary>
     private const int SettleFrames = 30;
 
-    public static string Names => "start, midwave, checkpoint, win, fail, title, hint, controls, confirm-quit, speed, ad";
+    public static string Names => "start, midwave, checkpoint, checkpoint-hint, win, fail, title, hint, controls, confirm-quit, speed, ad";
 
     public static bool TryParse(string text, out Scenario scenario)
     {
@@ -78,6 +81,9 @@ public static class Scenarios
                 return true;
             case "checkpoint":
                 scenario = Scenario.Checkpoint;
+                return true;
+            case "checkpoint-hint":
+                scenario = Scenario.CheckpointHint;
                 return true;
             case "win":
                 scenario = Scenario.Win;
@@ -116,8 +122,20 @@ public static class Scenarios
     {
         ArgumentNullException.ThrowIfNull(world);
         // The hint situation shows the first hint of a new game, whatever this data folder has seen (kept unsaved).
+        var seen = ProgressStore.For(world).Progress.HintsSeen;
         if (scenario == Scenario.Hint)
-            ProgressStore.For(world).Progress.HintsSeen.Clear();
+            seen.Clear();
+        // Only the checkpoint's hint is due on the way there: the others count as seen, as they are for a player who
+        // gets that far (the folder keeps them so once a save is written).
+        if (scenario == Scenario.CheckpointHint)
+        {
+            seen.Clear();
+            foreach (var hint in Hint.All)
+            {
+                if (hint.Id != Hint.Checkpoint)
+                    seen.Add(hint.Id);
+            }
+        }
         var keys = new Queue<Key>(KeysOf(scenario));
         bool speedPressed = false;
         bool keyDown = false;
@@ -193,6 +211,7 @@ public static class Scenarios
             Scenario.Midwave => driver.waveManager is { IsStarted: true, WaveTimer: > 0f } && !AnyModal(hub) && !IsShown(hub.startPanel)
                 && LiveEnemies() >= MidwaveEnemies,
             Scenario.Checkpoint => IsShown(hub.checkpointPanel),
+            Scenario.CheckpointHint => IsShown(hub.checkpointPanel) && world.FindObjectOfType<HintPanel>() is { IsShowing: true },
             Scenario.Win => IsShown(hub.winPanel),
             Scenario.Fail => IsShown(hub.failPanel),
             _ => false,

@@ -61,7 +61,10 @@ public static class HintFactory
         var director = root.AddComponent<HintDirector>();
         director.panel = panel;
         if (layout is not null)
+        {
             layout.covers = [holder, banner];
+            layout.sideCard = holder.GetComponent<CardFit>();
+        }
         return director;
     }
 

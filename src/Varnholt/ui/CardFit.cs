@@ -27,6 +27,12 @@ public sealed class CardFit : Behaviour
     /// <summary>The widest a card grows for its text to stay readable: still clear of the screen's middle and of the start button.</summary>
     public const float MaxWidthShare = 0.34f;
 
+    /// <summary>Where the card was last laid, in its canvas's units.</summary>
+    public Rect Placed { get; private set; }
+
+    /// <summary>Window pixels per unit of its canvas when the card was last laid.</summary>
+    public float PlacedPixelsPerUnit { get; private set; }
+
     private readonly List<Part> _parts = new();
     private Vector2 _laidOut;
 
@@ -137,6 +143,8 @@ public sealed class CardFit : Behaviour
             smallest = 0f;
         var rect = centred ? Centre(units, size, ppu, smallest) : ClearOfCards(Fit(units, size, maxWidthShare, maxHeightShare, ppu, smallest), units, ppu);
         float k = rect.Width / size.X;
+        Placed = rect;
+        PlacedPixelsPerUnit = ppu;
         card.Place(Anchors.TopLeft, rect.Size, rect.Position);
         foreach (var p in _parts)
         {

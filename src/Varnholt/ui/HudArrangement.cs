@@ -77,8 +77,11 @@ public sealed class HudArrangement
     public Rect ModalArea { get; init; }
 
     /// <summary>The scale a modal card of <paramref name="width"/> × <paramref name="height"/> units is drawn at to fit <see cref="ModalArea"/> (at most 1).</summary>
-    public float ModalScale(float width, float height) =>
-        MathF.Min(1f, MathF.Min(ModalArea.Width / MathF.Max(1f, width), ModalArea.Height / MathF.Max(1f, height)));
+    public float ModalScale(float width, float height) => ScaleIn(ModalArea, width, height);
+
+    /// <summary>The scale a card of <paramref name="width"/> × <paramref name="height"/> units is drawn at to fit <paramref name="area"/> (at most 1).</summary>
+    public static float ScaleIn(Rect area, float width, float height) =>
+        MathF.Max(0f, MathF.Min(1f, MathF.Min(area.Width / MathF.Max(1f, width), area.Height / MathF.Max(1f, height))));
 
     /// <summary><see cref="ArenaView"/> in window pixels.</summary>
     public Rect ArenaViewPixels => ArenaView.Scaled(Scale);

@@ -46,6 +46,15 @@ public sealed class HudLayoutDriver : Behaviour
     /// <summary>Other things over the middle of the screen (a hint's card, the "get ready" banner): the notice moves clear of them while one shows.</summary>
     public GameObject[] covers = [];
 
+    /// <summary>
+    /// The hint's card at the left edge. While it shows beside a modal panel (the first checkpoint's), the panel's card
+    /// moves to the room right of it, so that the lesson and the panel it is about are read side by side.
+    /// </summary>
+    public CardFit? sideCard;
+
+    /// <summary>A modal card moved beside the hint is drawn at no less than this share of its size in the whole area; below it, it stays in the middle.</summary>
+    public const float LeastShareBeside = 0.6f;
+
     /// <summary>The parts, each with its slot.</summary>
     public (Slot Slot, RectTransform Rect)[] parts = [];
 
@@ -63,6 +72,8 @@ public sealed class HudLayoutDriver : Behaviour
     // Looked up once: the layout writes the notice's band every frame.
     private GameNotices? board;
     private bool dirty = true;
+    // The hint card's right edge the modal cards were last placed beside (HUD units), 0 for none.
+    private float modalsBeside = -1f;
 
     /// <summary>The arrangement in use (the design size's until the first frame).</summary>
     public HudArrangement Arrangement { get; private set; } = HudLayout.Arrange(1280, 720, 1f);
@@ -86,6 +97,13 @@ public sealed class HudLayoutDriver : Behaviour
             uiScale = screen.UiScale;
             Arrangement = HudLayout.Arrange(width, height, uiScale);
             Apply(Arrangement);
+            modalsBeside = -1f;
+        }
+        float beside = SideCardEdge(Arrangement);
+        if (beside != modalsBeside)
+        {
+            modalsBeside = beside;
+            PlaceModals(Arrangement, beside);
         }
         bool modal = AnyModalShown();
         if (force || modal != modalShown)
@@ -195,13 +213,44 @@ public sealed class HudLayoutDriver : Behaviour
                     break;
             }
         }
+    }
+
+    /// <summary>The right edge of the hint's card in HUD units while it shows, else 0.</summary>
+    private float SideCardEdge(HudArrangement a)
+    {
+        if (sideCard is null || !IsAlive(sideCard) || !sideCard.GameObject.ActiveInHierarchy || !(sideCard.PlacedPixelsPerUnit > 0f) || !(a.Scale > 0f))
+            return 0f;
+        return sideCard.Placed.XMax * sideCard.PlacedPixelsPerUnit / a.Scale;
+    }
+
+    /// <summary>Each modal card in the middle of the modal area, or of the room right of the hint's card ending at <paramref name="beside"/>.</summary>
+    private void PlaceModals(HudArrangement a, float beside)
+    {
         var area = a.ModalArea;
         foreach (var (_, card, size) in modals)
         {
             // A card that fits itself (the tutorial's) has none here.
-            if (card is not null && IsAlive(card))
-                Centred(card, area, size, a.ModalScale(size.X, size.Y));
+            if (card is null || !IsAlive(card))
+                continue;
+            var (within, scale) = ModalPlace(area, size, beside);
+            Centred(card, within, size, scale);
         }
+    }
+
+    /// <summary>
+    /// Where a modal card of <paramref name="size"/> goes in <paramref name="area"/> with the hint's card's right edge at
+    /// <paramref name="beside"/> (0 for none): right of that card where it reaches into the area and the room there
+    /// keeps the card at <see cref="LeastShareBeside"/> of its size in the whole area; in the middle of the area otherwise.
+    /// </summary>
+    public static (Rect Within, float Scale) ModalPlace(Rect area, Vector2 size, float beside)
+    {
+        float whole = HudArrangement.ScaleIn(area, size.X, size.Y);
+        float left = beside + HudLayout.Margin;
+        if (!(beside > 0f) || left <= area.X || left >= area.XMax)
+            return (area, whole);
+        var room = area with { X = left, Width = area.XMax - left };
+        float there = HudArrangement.ScaleIn(room, size.X, size.Y);
+        return there >= whole * LeastShareBeside ? (room, there) : (area, whole);
     }
 
     private static Rect RectOf(HudArrangement a, Slot slot) => slot switch

@@ -241,6 +241,53 @@ public sealed class ScreenFitTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_checkpoint_panel_stands_beside_its_hint_and_goes_back_to_the_middle_when_the_hint_goes(int width, int height)
+    {
+        using var s = new GameSession(beforeBoot: w => FrontEndOptions.For(w).ShowHints = true);
+        s.WaitForGameScene();
+        var scale = new UiScale();
+        var hints = s.World.FindObjectOfType<HintPanel>()!;
+        // Shown here by hand alone: none comes by itself.
+        var seen = Varnholt.Core.Progress.ProgressStore.For(s.World).Progress.HintsSeen;
+        seen.AddRange(Hint.All.Select(h => h.Id));
+        if (hints.IsShowing)
+            hints.Dismiss();
+        var checkpoint = s.Hub.checkpointPanel;
+        var card = s.Hub.layout!.modals.Single(m => ReferenceEquals(m.Root, checkpoint.panel)).Card!;
+        var screen = new Rect(0f, 0f, width, height);
+        var problems = new List<string>();
+        foreach (float ui in Scales)
+        {
+            Size(s, scale, width, height, ui);
+            string where = $"{width}x{height} at {ui}x";
+            checkpoint.SetPanel(true);
+            s.Host.Step();
+            s.World.UI.Refresh();
+            var middle = card.ScreenRect;
+            hints.Show(Hint.Get(Hint.Checkpoint));
+            s.Host.Step();
+            s.World.UI.Refresh();
+            var hint = s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Hint Card").Rect;
+            var beside = card.ScreenRect;
+            if (Overlap(hint, beside))
+                problems.Add($"{where}: the hint card {hint} covers the checkpoint panel {beside}");
+            if (!Inside(beside, screen))
+                problems.Add($"{where}: the checkpoint panel {beside} is off the screen");
+            if (beside.Width < middle.Width * HudLayoutDriver.LeastShareBeside - 0.5f)
+                problems.Add($"{where}: the checkpoint panel shrank from {middle} to {beside}");
+            hints.Dismiss();
+            s.Host.Step();
+            s.World.UI.Refresh();
+            if (card.ScreenRect != middle)
+                problems.Add($"{where}: the checkpoint panel stayed at {card.ScreenRect} after the hint, not back at {middle}");
+            checkpoint.SetPanel(false);
+            s.Host.Step();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
     private static bool IsUnder(GameObject go, string name)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
