@@ -60,7 +60,8 @@ public static class CommandLine
           --bench            print the performance figures and exit
           --bench-window     open a 1280x720 window, draw a busy wave and print the frame-time figures
           --scenario NAME    with a window: open on a situation of play (start, midwave, checkpoint,
-                             checkpoint-hint, win, fail, title, hint, controls, confirm-quit, speed, ad)
+                             checkpoint-hint, boss-hint, win, fail, title, hint, controls, confirm-quit,
+                             speed, ad)
           --window WxH       window size for this run, e.g. 1280x720
           --ui-scale S       UI scale for this run (0.75 to 2)
           --smooth-edges X   edge smoothing on or off for this run (and for --bench-window)

@@ -48,6 +48,9 @@ public enum Scenario
 
     /// <summary>The first checkpoint's reward panel with its hint beside it, as a new player meets them.</summary>
     CheckpointHint,
+
+    /// <summary>The first boss's warning with its hint beside it, as a new player meets them.</summary>
+    BossHint,
 }
 
 /// <summary>
@@ -66,7 +69,7 @@ public static class Scenarios
     /// <summary>Frames the game scene runs after its load before it counts as started (the cover comes down after 0.1 s).</summary>
     private const int SettleFrames = 30;
 
-    public static string Names => "start, midwave, checkpoint, checkpoint-hint, win, fail, title, hint, controls, confirm-quit, speed, ad";
+    public static string Names => "start, midwave, checkpoint, checkpoint-hint, boss-hint, win, fail, title, hint, controls, confirm-quit, speed, ad";
 
     public static bool TryParse(string text, out Scenario scenario)
     {
@@ -84,6 +87,9 @@ public static class Scenarios
                 return true;
             case "checkpoint-hint":
                 scenario = Scenario.CheckpointHint;
+                return true;
+            case "boss-hint":
+                scenario = Scenario.BossHint;
                 return true;
             case "win":
                 scenario = Scenario.Win;
@@ -125,14 +131,15 @@ public static class Scenarios
         var seen = ProgressStore.For(world).Progress.HintsSeen;
         if (scenario == Scenario.Hint)
             seen.Clear();
-        // Only the checkpoint's hint is due on the way there: the others count as seen, as they are for a player who
+        // Only the situation's hint is due on the way there: the others count as seen, as they are for a player who
         // gets that far (the folder keeps them so once a save is written).
-        if (scenario == Scenario.CheckpointHint)
+        if (scenario is Scenario.CheckpointHint or Scenario.BossHint)
         {
+            string due = scenario == Scenario.CheckpointHint ? Hint.Checkpoint : Hint.Boss;
             seen.Clear();
             foreach (var hint in Hint.All)
             {
-                if (hint.Id != Hint.Checkpoint)
+                if (hint.Id != due)
                     seen.Add(hint.Id);
             }
         }
@@ -212,6 +219,7 @@ public static class Scenarios
                 && LiveEnemies() >= MidwaveEnemies,
             Scenario.Checkpoint => IsShown(hub.checkpointPanel),
             Scenario.CheckpointHint => IsShown(hub.checkpointPanel) && world.FindObjectOfType<HintPanel>() is { IsShowing: true },
+            Scenario.BossHint => hub.bossWarning is { IsShowing: true } && world.FindObjectOfType<HintPanel>() is { IsShowing: true },
             Scenario.Win => IsShown(hub.winPanel),
             Scenario.Fail => IsShown(hub.failPanel),
             _ => false,

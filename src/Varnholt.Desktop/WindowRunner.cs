@@ -212,7 +212,7 @@ public static class WindowRunner
             var front = FrontEndOptions.For(world);
             bool person = _player is null && greetPlayer;
             front.ShowTitle = person && (options.Scenario is null || options.Scenario == Scenario.Title);
-            front.ShowHints = person && options.Scenario is null or Scenario.Hint or Scenario.CheckpointHint;
+            front.ShowHints = person && options.Scenario is null or Scenario.Hint or Scenario.CheckpointHint or Scenario.BossHint;
             front.Host = new DesktopMenuHost(() => _settings, Change, () => audio.IsAvailable);
             if (person)
                 world.Time.Speed = GameSpeedControl.Nearest(_settings.GameSpeed);

@@ -47,12 +47,13 @@ public sealed class HudLayoutDriver : Behaviour
     public GameObject[] covers = [];
 
     /// <summary>
-    /// The hint's card at the left edge. While it shows beside a modal panel (the first checkpoint's), the panel's card
-    /// moves to the room right of it, so that the lesson and the panel it is about are read side by side.
+    /// The hint's card at the left edge. While it shows over a modal panel (the first checkpoint's) or the boss's
+    /// warning, that panel's card or the warning moves to the room right of it, so that the lesson and what it is about
+    /// are read side by side.
     /// </summary>
     public CardFit? sideCard;
 
-    /// <summary>A modal card moved beside the hint is drawn at no less than this share of its size in the whole area; below it, it stays in the middle.</summary>
+    /// <summary>A card or banner moved beside the hint is drawn at no less than this share of its size in its own place; below it, it stays there.</summary>
     public const float LeastShareBeside = 0.6f;
 
     /// <summary>The parts, each with its slot.</summary>
@@ -72,8 +73,8 @@ public sealed class HudLayoutDriver : Behaviour
     // Looked up once: the layout writes the notice's band every frame.
     private GameNotices? board;
     private bool dirty = true;
-    // The hint card's right edge the modal cards were last placed beside (HUD units), 0 for none.
-    private float modalsBeside = -1f;
+    // The hint card the modal cards and the boss's warning were last placed beside (HUD units), empty for none.
+    private Rect placedBeside = new(-1f, -1f, -1f, -1f);
 
     /// <summary>The arrangement in use (the design size's until the first frame).</summary>
     public HudArrangement Arrangement { get; private set; } = HudLayout.Arrange(1280, 720, 1f);
@@ -97,13 +98,13 @@ public sealed class HudLayoutDriver : Behaviour
             uiScale = screen.UiScale;
             Arrangement = HudLayout.Arrange(width, height, uiScale);
             Apply(Arrangement);
-            modalsBeside = -1f;
+            placedBeside = new Rect(-1f, -1f, -1f, -1f);
         }
-        float beside = SideCardEdge(Arrangement);
-        if (beside != modalsBeside)
+        var beside = SideCardRect(Arrangement);
+        if (beside != placedBeside)
         {
-            modalsBeside = beside;
-            PlaceModals(Arrangement, beside);
+            placedBeside = beside;
+            PlaceBesideCard(Arrangement, beside);
         }
         bool modal = AnyModalShown();
         if (force || modal != modalShown)
@@ -204,9 +205,8 @@ public sealed class HudLayoutDriver : Behaviour
                 case Slot.Notice:
                     PlaceNotice(rect, a);
                     break;
-                case Slot.BossWarning:
-                    Centred(rect, a.BossWarning, new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight),
-                        a.BossWarning.Width / HudLayout.BossWarningWidth);
+                case Slot.BossWarning or Slot.BossBar:
+                    // Placed with the modal cards, beside the hint's card while one shows.
                     break;
                 default:
                     At(rect, RectOf(a, slot));
@@ -215,25 +215,43 @@ public sealed class HudLayoutDriver : Behaviour
         }
     }
 
-    /// <summary>The right edge of the hint's card in HUD units while it shows, else 0.</summary>
-    private float SideCardEdge(HudArrangement a)
+    /// <summary>The hint's card in HUD units while it shows, else an empty rectangle.</summary>
+    private Rect SideCardRect(HudArrangement a)
     {
         if (sideCard is null || !IsAlive(sideCard) || !sideCard.GameObject.ActiveInHierarchy || !(sideCard.PlacedPixelsPerUnit > 0f) || !(a.Scale > 0f))
-            return 0f;
-        return sideCard.Placed.XMax * sideCard.PlacedPixelsPerUnit / a.Scale;
+            return default;
+        return sideCard.Placed.Scaled(sideCard.PlacedPixelsPerUnit / a.Scale);
     }
 
-    /// <summary>Each modal card in the middle of the modal area, or of the room right of the hint's card ending at <paramref name="beside"/>.</summary>
-    private void PlaceModals(HudArrangement a, float beside)
+    /// <summary>The modal cards and the boss's warning, each in its place or beside <paramref name="card"/> (empty for none).</summary>
+    private void PlaceBesideCard(HudArrangement a, Rect card)
     {
-        var area = a.ModalArea;
-        foreach (var (_, card, size) in modals)
+        float right = a.ArenaView.XMax - HudLayout.Margin;
+        foreach (var (slot, rect) in parts)
+        {
+            if (!IsAlive(rect))
+                continue;
+            if (slot == Slot.BossWarning)
+            {
+                var size = new Vector2(HudLayout.BossWarningWidth, HudLayout.BossWarningHeight);
+                var (within, scale) = BannerPlace(a.BossWarning, size, card, right);
+                Centred(rect, within, size, scale);
+            }
+            else if (slot == Slot.BossBar)
+            {
+                // A bar keeps its height and gives up width.
+                var at = a.BossBar;
+                var (within, scale) = BannerPlace(at, at.Size, card, right);
+                At(rect, within != at ? new Rect(within.Center.X - at.Width * scale * 0.5f, at.Y, at.Width * scale, at.Height) : at);
+            }
+        }
+        foreach (var (_, modal, size) in modals)
         {
             // A card that fits itself (the tutorial's) has none here.
-            if (card is null || !IsAlive(card))
+            if (modal is null || !IsAlive(modal))
                 continue;
-            var (within, scale) = ModalPlace(area, size, beside);
-            Centred(card, within, size, scale);
+            var (within, scale) = ModalPlace(a.ModalArea, size, card.Width > 0f ? card.XMax : 0f);
+            Centred(modal, within, size, scale);
         }
     }
 
@@ -251,6 +269,24 @@ public sealed class HudLayoutDriver : Behaviour
         var room = area with { X = left, Width = area.XMax - left };
         float there = HudArrangement.ScaleIn(room, size.X, size.Y);
         return there >= whole * LeastShareBeside ? (room, there) : (area, whole);
+    }
+
+    /// <summary>
+    /// Where a banner laid at <paramref name="at"/> (its design <paramref name="size"/> scaled) goes while the hint's
+    /// <paramref name="card"/> shows: where the card covers it, in the room between the card and <paramref name="right"/>,
+    /// at its scale or less, if that keeps <see cref="LeastShareBeside"/> of it; at its place otherwise.
+    /// </summary>
+    public static (Rect Within, float Scale) BannerPlace(Rect at, Vector2 size, Rect card, float right)
+    {
+        float k = at.Width / MathF.Max(1f, size.X);
+        bool covered = card.Width > 0f && card.X < at.XMax && at.X < card.XMax && card.Y < at.YMax && at.Y < card.YMax;
+        if (!covered)
+            return (at, k);
+        float left = card.XMax + HudLayout.Margin;
+        float fit = MathF.Min(k, (right - left) / MathF.Max(1f, size.X));
+        if (!(fit >= k * LeastShareBeside))
+            return (at, k);
+        return (new Rect(left, at.Y, right - left, at.Height), fit);
     }
 
     private static Rect RectOf(HudArrangement a, Slot slot) => slot switch

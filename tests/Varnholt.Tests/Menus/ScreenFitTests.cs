@@ -269,7 +269,7 @@ public sealed class ScreenFitTests
             hints.Show(Hint.Get(Hint.Checkpoint));
             s.Host.Step();
             s.World.UI.Refresh();
-            var hint = s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Hint Card").Rect;
+            var hint = HintCard(s);
             var beside = card.ScreenRect;
             if (Overlap(hint, beside))
                 problems.Add($"{where}: the hint card {hint} covers the checkpoint panel {beside}");
@@ -287,6 +287,67 @@ public sealed class ScreenFitTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_boss_warning_and_health_bar_stand_beside_the_boss_hint_in_the_arenas_view_and_go_back_when_it_goes(int width, int height)
+    {
+        // A save at the first boss wave; every hint seen but the boss's, which comes with the wave.
+        var save = new Varnholt.Core.Save.SaveImage(0, 500, false, true, new(60, 1.25f, 0.1f, 20, 0), new(50, 1.2f, 1, 99, 0),
+            new(80, 1.3f, 0.1f, 15, 0), new(150, 2, 1, 4, 0), 10);
+        using var s = new GameSession(seed: 3, save: save, beforeBoot: w => FrontEndOptions.For(w).ShowHints = true);
+        s.WaitForGameScene();
+        var hints = s.World.FindObjectOfType<HintPanel>()!;
+        var seen = Varnholt.Core.Progress.ProgressStore.For(s.World).Progress.HintsSeen;
+        seen.AddRange(Hint.All.Where(h => h.Id != Hint.Boss).Select(h => h.Id));
+        if (hints.IsShowing)
+            hints.Dismiss();
+        s.Press(s.Hub.startPanel.Button);
+        s.Host.RunUntil(() => hints.IsShowing, 600, "the boss hint shows");
+        Assert.Equal(Hint.Boss, hints.Current?.Id);
+        Assert.True(s.Hub.bossBar!.bar!.ActiveInHierarchy, "the boss's bar shows with the hint");
+        var layout = s.Hub.layout!;
+        var scale = new UiScale();
+        var problems = new List<string>();
+        foreach (float ui in Scales)
+        {
+            Size(s, scale, width, height, ui);
+            s.World.UI.Refresh();
+            string where = $"{width}x{height} at {ui}x";
+            var a = layout.Arrangement;
+            var parts = new (string Name, RectTransform Rect, Rect Place)[]
+            {
+                ("boss warning", s.Hub.bossWarning!.GetRectTransform(), a.BossWarning.Scaled(a.Scale)),
+                ("boss bar", s.Hub.bossBar!.bar!.GetRectTransform(), a.BossBar.Scaled(a.Scale)),
+            };
+            var hint = HintCard(s);
+            var view = a.ArenaViewPixels;
+            foreach (var (name, rect, place) in parts)
+            {
+                var beside = rect.ScreenRect;
+                if (Overlap(hint, beside))
+                    problems.Add($"{where}: the hint card {hint} covers the {name} at {beside}");
+                if (!Inside(beside, view))
+                    problems.Add($"{where}: the {name} at {beside} is out of the arena's view {view}");
+                if (beside.Width < place.Width * HudLayoutDriver.LeastShareBeside - 0.5f)
+                    problems.Add($"{where}: the {name} shrank from {place} to {beside}");
+            }
+            hints.Dismiss();
+            s.Host.Step();
+            s.World.UI.Refresh();
+            foreach (var (name, rect, place) in parts)
+            {
+                if (!Inside(rect.ScreenRect, place) || !Inside(place, rect.ScreenRect))
+                    problems.Add($"{where}: the {name} stayed at {rect.ScreenRect} after the hint, not back at {place}");
+            }
+            hints.Show(Hint.Get(Hint.Boss));
+            s.Host.Step();
+        }
+        Assert.True(s.Hub.bossWarning!.IsShowing, "the warning was still up for every window");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    private static Rect HintCard(GameSession s) => s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Hint Card").Rect;
 
     private static bool IsUnder(GameObject go, string name)
     {
