@@ -269,14 +269,7 @@ public sealed class ScreenFitTests
             hints.Show(Hint.Get(Hint.Checkpoint));
             s.Host.Step();
             s.World.UI.Refresh();
-            var hint = HintCard(s);
-            var beside = card.ScreenRect;
-            if (Overlap(hint, beside))
-                problems.Add($"{where}: the hint card {hint} covers the checkpoint panel {beside}");
-            if (!Inside(beside, screen))
-                problems.Add($"{where}: the checkpoint panel {beside} is off the screen");
-            if (beside.Width < middle.Width * HudLayoutDriver.LeastShareBeside - 0.5f)
-                problems.Add($"{where}: the checkpoint panel shrank from {middle} to {beside}");
+            Beside(problems, where, "checkpoint panel", HintCard(s), card.ScreenRect, middle, screen);
             hints.Dismiss();
             s.Host.Step();
             s.World.UI.Refresh();
@@ -321,17 +314,8 @@ public sealed class ScreenFitTests
                 ("boss bar", s.Hub.bossBar!.bar!.GetRectTransform(), a.BossBar.Scaled(a.Scale)),
             };
             var hint = HintCard(s);
-            var view = a.ArenaViewPixels;
             foreach (var (name, rect, place) in parts)
-            {
-                var beside = rect.ScreenRect;
-                if (Overlap(hint, beside))
-                    problems.Add($"{where}: the hint card {hint} covers the {name} at {beside}");
-                if (!Inside(beside, view))
-                    problems.Add($"{where}: the {name} at {beside} is out of the arena's view {view}");
-                if (beside.Width < place.Width * HudLayoutDriver.LeastShareBeside - 0.5f)
-                    problems.Add($"{where}: the {name} shrank from {place} to {beside}");
-            }
+                Beside(problems, where, name, hint, rect.ScreenRect, place, a.ArenaViewPixels);
             hints.Dismiss();
             s.Host.Step();
             s.World.UI.Refresh();
@@ -345,6 +329,17 @@ public sealed class ScreenFitTests
         }
         Assert.True(s.Hub.bossWarning!.IsShowing, "the warning was still up for every window");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    /// <summary>What a hint is about, at <paramref name="beside"/> while the hint's card shows: clear of the card, within its bounds, not shrunk past the least share of its place alone.</summary>
+    private static void Beside(List<string> problems, string where, string name, Rect hint, Rect beside, Rect alone, Rect within)
+    {
+        if (Overlap(hint, beside))
+            problems.Add($"{where}: the hint card {hint} covers the {name} at {beside}");
+        if (!Inside(beside, within))
+            problems.Add($"{where}: the {name} at {beside} is out of {within}");
+        if (beside.Width < alone.Width * HudLayoutDriver.LeastShareBeside - 0.5f)
+            problems.Add($"{where}: the {name} shrank from {alone} to {beside}");
     }
 
     private static Rect HintCard(GameSession s) => s.World.UI.ScreenDrawItems.ToArray().Single(i => i.Graphic.Name == "Hint Card").Rect;
