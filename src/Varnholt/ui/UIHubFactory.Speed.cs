@@ -16,7 +16,8 @@ public static partial class UIHubFactory
         parts.Add((HudLayoutDriver.Slot.Speed, button.GetRectTransform()));
         var label = UiKit.Label(button.GameObject, "Speed", "1×", 22f, TextAnchor.MiddleCenter, UiKit.TextMain, FontStyle.Bold);
         label.Place(Anchors.Top, new Vector2(SpeedButtonSize.X - 8f, 26f), new Vector2(0f, 1f));
-        UiKit.Label(button.GameObject, "Caption", "SPEED (F)", 11f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold)
+        // As large as the button leaves room for: the key it names is read on small windows too.
+        UiKit.Label(button.GameObject, "Caption", "SPEED (F)", 13f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold)
             .Place(Anchors.Bottom, new Vector2(SpeedButtonSize.X - 8f, 14f), new Vector2(0f, -3f));
         UiKit.Shortcut(button, GameSpeedControl.SpeedKey, pad: GameSpeedControl.SpeedButton);
         var control = button.GameObject.AddComponent<GameSpeedControl>();

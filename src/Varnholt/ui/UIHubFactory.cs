@@ -149,8 +149,8 @@ public static partial class UIHubFactory
         UiKit.SpanX(strip, 26f, 26f, 40f);
         var fill = UiKit.Bar(root, "Wave Bar", UiKit.WaveFill, Anchors.Center, new Vector2(100f, 18f), default, 0f);
         UiKit.SpanX(UiKit.Track(fill), 62f, 62f, 18f, -7f);
-        var caption = UiKit.Label(root, "Caption", "WAVE", 12f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold);
-        caption.Place(Anchors.Center, new Vector2(120f, 14f), new Vector2(0f, 11f));
+        var caption = UiKit.Label(root, "Caption", "WAVE", 14f, TextAnchor.MiddleCenter, UiKit.TextSoft, FontStyle.Bold);
+        caption.Place(Anchors.Center, new Vector2(120f, 16f), new Vector2(0f, 11f));
         var boss = UiKit.Label(UiKit.Track(fill).GameObject, "Boss", "BOSS", 16f, TextAnchor.MiddleCenter, UiKit.TextMain,
             FontStyle.Bold);
         boss.GetRectTransform().Stretch();
