@@ -47,9 +47,9 @@ public sealed class HudLayoutDriver : Behaviour
     public GameObject[] covers = [];
 
     /// <summary>
-    /// The hint's card at the left edge. While it shows over a modal panel (the first checkpoint's) or the boss's
-    /// warning, that panel's card or the warning moves to the room right of it, so that the lesson and what it is about
-    /// are read side by side.
+    /// The hint's card at the left edge. While it shows over a modal panel's card (the first checkpoint's), the boss's
+    /// warning or the boss's health bar, that moves to the room right of it, so that the lesson and what it is about are
+    /// read side by side.
     /// </summary>
     public CardFit? sideCard;
 
@@ -73,7 +73,7 @@ public sealed class HudLayoutDriver : Behaviour
     // Looked up once: the layout writes the notice's band every frame.
     private GameNotices? board;
     private bool dirty = true;
-    // The hint card the modal cards and the boss's warning were last placed beside (HUD units), empty for none.
+    // The hint card the modal cards and the boss's warning and bar were last placed beside (HUD units), empty for none.
     private Rect placedBeside = new(-1f, -1f, -1f, -1f);
 
     /// <summary>The arrangement in use (the design size's until the first frame).</summary>
@@ -223,7 +223,7 @@ public sealed class HudLayoutDriver : Behaviour
         return sideCard.Placed.Scaled(sideCard.PlacedPixelsPerUnit / a.Scale);
     }
 
-    /// <summary>The modal cards and the boss's warning, each in its place or beside <paramref name="card"/> (empty for none).</summary>
+    /// <summary>The modal cards and the boss's warning and bar, each in its place or beside <paramref name="card"/> (empty for none).</summary>
     private void PlaceBesideCard(HudArrangement a, Rect card)
     {
         float right = a.ArenaView.XMax - HudLayout.Margin;
