@@ -35,6 +35,8 @@ public sealed class CardFit : Behaviour
 
     private readonly List<Part> _parts = new();
     private Vector2 _laidOut;
+    // The game screen's arrangement the card was last laid clear of: it changes a frame after the window does.
+    private HudArrangement? _laidFor;
 
     private readonly record struct Part(RectTransform Transform, Vector2 Anchor, Vector2 Size, Vector2 Offset, Text? Text, float FontSize);
 
@@ -74,12 +76,10 @@ public sealed class CardFit : Behaviour
     /// cover one: below them where they run down the side, above them where they run along the bottom. Where neither
     /// place has room it stays where it was. Either way it keeps below the notice line's place under the top bar.
     /// </summary>
-    private static Rect ClearOfCards(Rect rect, Vector2 units, float pixelsPerUnit)
+    private static Rect ClearOfCards(Rect rect, Vector2 units, float pixelsPerUnit, HudArrangement? a)
     {
-        var layout = IsAlive(UIHandler.instance) ? UIHandler.instance.layout : null;
-        if (layout is null || !IsAlive(layout) || !(pixelsPerUnit > 0f))
+        if (a is null || !(pixelsPerUnit > 0f))
             return rect;
-        var a = layout.Arrangement;
         float toUnits = a.Scale / pixelsPerUnit;
         float lowest = float.NegativeInfinity, highest = float.PositiveInfinity;
         foreach (var card in a.Upgrades)
@@ -130,9 +130,11 @@ public sealed class CardFit : Behaviour
         if (card is null)
             return;
         var (units, ppu) = UiKit.CanvasUnits(canvas, World);
-        if (units == _laidOut)
+        var arrangement = IsAlive(UIHandler.instance) && IsAlive(UIHandler.instance.layout) ? UIHandler.instance.layout.Arrangement : null;
+        if (units == _laidOut && ReferenceEquals(arrangement, _laidFor))
             return;
         _laidOut = units;
+        _laidFor = arrangement;
         float smallest = float.MaxValue;
         foreach (var p in _parts)
         {
@@ -141,7 +143,7 @@ public sealed class CardFit : Behaviour
         }
         if (smallest == float.MaxValue)
             smallest = 0f;
-        var rect = centred ? Centre(units, size, ppu, smallest) : ClearOfCards(Fit(units, size, maxWidthShare, maxHeightShare, ppu, smallest), units, ppu);
+        var rect = centred ? Centre(units, size, ppu, smallest) : ClearOfCards(Fit(units, size, maxWidthShare, maxHeightShare, ppu, smallest), units, ppu, arrangement);
         float k = rect.Width / size.X;
         Placed = rect;
         PlacedPixelsPerUnit = ppu;

@@ -243,6 +243,39 @@ public sealed class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void A_hint_up_while_the_window_or_the_ui_scale_changes_lies_where_it_would_have_been_shown(int width, int height)
+    {
+        using var s = new GameSession(beforeBoot: w => FrontEndOptions.For(w).ShowHints = true);
+        s.WaitForGameScene();
+        var scale = new UiScale();
+        var hints = s.World.FindObjectOfType<HintPanel>()!;
+        var problems = new List<string>();
+        if (!hints.IsShowing)
+            hints.Show(Hint.Get(Hint.Goal));
+        // To each scale at this window from a small window crowded at a large scale and from a large one at its own
+        // scale, the hint up throughout.
+        foreach (var (fromWidth, fromHeight, fromUi) in new[] { (800, 600, 2f), (1920, 1080, 1f) })
+        foreach (float ui in Scales)
+        {
+            Size(s, scale, fromWidth, fromHeight, fromUi);
+            Size(s, scale, width, height, ui);
+            s.World.UI.Refresh();
+            var kept = HintCard(s);
+            var id = hints.Current!.Id;
+            hints.Dismiss();
+            s.Host.Step();
+            hints.Show(Hint.Get(id));
+            s.Host.Step(2);
+            s.World.UI.Refresh();
+            var fresh = HintCard(s);
+            if (kept != fresh)
+                problems.Add($"{fromWidth}x{fromHeight} at {fromUi}x to {width}x{height} at {ui}x: the card kept up lies at {kept}, shown afresh at {fresh}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_checkpoint_panel_stands_beside_its_hint_and_goes_back_to_the_middle_when_the_hint_goes(int width, int height)
     {
         using var s = new GameSession(beforeBoot: w => FrontEndOptions.For(w).ShowHints = true);
