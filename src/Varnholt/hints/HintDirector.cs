@@ -1,4 +1,5 @@
 using Varnholt.Combat;
+using Varnholt.Core;
 using Varnholt.Core.Progress;
 using Varnholt.Engine;
 using Varnholt.Engine.UI;
@@ -67,10 +68,29 @@ public sealed class HintDirector : Behaviour
             var hint = all[i];
             if (!seen.Contains(hint.Id) && IsDue(hint.Id, hub, driver))
             {
-                panel.Show(hint);
+                panel.Show(AsTrueNow(hint));
                 return;
             }
         }
+    }
+
+    /// <summary>The checkpoint's hint when the checkpoint could not be saved, with the wave a fall starts again from.</summary>
+    public const string CheckpointNotSaved =
+        "Collect the reward to go on. This checkpoint could not be saved: if the hero falls you start again from wave {0}, as the last save has it.";
+
+    /// <summary>
+    /// <paramref name="hint"/> as it holds now: where the checkpoint's own save failed (a full disk, a read-only folder),
+    /// its hint does not promise a restart at this wave but names the wave a fall starts again from, read from the save a
+    /// retry reads (the defeat panel then says what else it gives back).
+    /// </summary>
+    private Hint AsTrueNow(Hint hint)
+    {
+        if (hint.Id != Hint.Checkpoint || SaveSystem.LastFailure(World) is null)
+            return hint;
+        int wave = SaveSystem.TryGetSaveData(World, out var save)
+            ? LevelManager.StartWaveFor(((LevelManager.PersistentData)save.LevelManagerData).lastWave)
+            : 1;
+        return hint with { Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, CheckpointNotSaved, wave) };
     }
 
     private bool IsDue(string id, UIHandler hub, LevelManager driver) => id switch

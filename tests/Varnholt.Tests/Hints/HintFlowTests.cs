@@ -6,6 +6,7 @@ using Varnholt.Hints;
 using Varnholt.Menus;
 using Varnholt.Tests.EndToEnd;
 using Varnholt.Tests.Fixtures;
+using Varnholt.UI;
 
 namespace Varnholt.Tests.Hints;
 
@@ -128,5 +129,48 @@ public sealed class HintFlowTests
         MenuScreen.instance.Choose(reset);
         Assert.Equal("none seen", MenuScreen.instance.view.Values[reset].Value);
         Assert.Empty(new ProgressStore(s.World.Application.DataPath, new Log()).Progress.HintsSeen);
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_checkpoint_hint_promises_what_a_fall_gives_back_even_when_the_checkpoint_could_not_be_saved(bool saving)
+    {
+        // Strong enough to reach wave 5 quickly; every hint but the checkpoint's already seen.
+        var strong = new SaveImage(0, 40, false, true, new UpgradeValues(60, 1.25f, 0.1f, 20, 5),
+            new UpgradeValues(50, 1.2f, 1, int.MaxValue, 12), new UpgradeValues(80, 1.3f, 0.1f, 15, 3), new UpgradeValues(150, 2, 1, 4, 2), 0);
+        using var s = Open(save: strong);
+        s.WaitForGameScene();
+        var panel = Panel(s);
+        ProgressStore.For(s.World).Progress.HintsSeen.AddRange(Hint.All.Where(h => h.Id != Hint.Checkpoint).Select(h => h.Id));
+        if (panel.IsShowing)
+            panel.Dismiss();
+        // The temporary file's name taken by a folder: every save from here on fails, the checkpoint's among them.
+        if (!saving)
+            Directory.CreateDirectory(s.SavePath + ".tmp");
+        s.Press(s.Hub.startPanel.Button);
+        s.PlayUntilWave(5);
+        s.Host.RunUntil(() => panel.IsShowing, 120, "the checkpoint hint shows");
+        Assert.Equal(Hint.Checkpoint, panel.Current?.Id);
+        string promise = panel.Current!.Text;
+        panel.Dismiss();
+        // The reward panel goes back to the middle, where it is then pressed.
+        s.Host.Step(2);
+
+        s.Press(s.Hub.checkpointPanel.Button);
+        s.Host.RunUntil(() => !GameSession.IsShown(s.Hub.checkpointPanel), 600, "the reward is collected");
+        s.Hero.healthComponent!.TakeDamage(1000f);
+        s.Host.RunUntil(() => GameSession.IsShown(s.Hub.failPanel), 600, "the defeat panel shows");
+        string given = s.Hub.failPanel.body!.Value;
+        if (saving)
+        {
+            Assert.Equal(Hint.Get(Hint.Checkpoint).Text, promise);
+            Assert.Contains("from wave 5 with", given);
+        }
+        else
+        {
+            // The wave the hint said a fall starts again from is the one the defeat panel then offers.
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, HintDirector.CheckpointNotSaved, 1), promise);
+            Assert.StartsWith(RetryText.Fallen + " Try again from wave 1 with", given, StringComparison.Ordinal);
+        }
     }
 }
