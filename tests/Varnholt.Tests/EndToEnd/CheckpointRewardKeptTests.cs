@@ -12,7 +12,7 @@ namespace Varnholt.Tests.EndToEnd;
 public sealed class CheckpointRewardKeptTests
 {
     // Strong enough to reach wave 5 quickly and safely; the income track at multiplier 0.5 makes a reward pay 1.5 times.
-    private static SaveImage Strong => new(0, 40, false, true, new UpgradeValues(60, 1.25f, 0.1f, 20, 5),
+    internal static SaveImage Strong => new(0, 40, false, true, new UpgradeValues(60, 1.25f, 0.1f, 20, 5),
         new UpgradeValues(50, 1.2f, 1, int.MaxValue, 12), new UpgradeValues(80, 1.3f, 0.1f, 15, 3), new UpgradeValues(150, 2, 1, 4, 2), 0);
 
     private static string Dir() => Path.Combine(Path.GetTempPath(), "varnholt-reward-" + Guid.NewGuid().ToString("N"));

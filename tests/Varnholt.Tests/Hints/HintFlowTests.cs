@@ -136,9 +136,7 @@ public sealed class HintFlowTests
     public void The_checkpoint_hint_promises_what_a_fall_gives_back_even_when_the_checkpoint_could_not_be_saved(bool saving)
     {
         // Strong enough to reach wave 5 quickly; every hint but the checkpoint's already seen.
-        var strong = new SaveImage(0, 40, false, true, new UpgradeValues(60, 1.25f, 0.1f, 20, 5),
-            new UpgradeValues(50, 1.2f, 1, int.MaxValue, 12), new UpgradeValues(80, 1.3f, 0.1f, 15, 3), new UpgradeValues(150, 2, 1, 4, 2), 0);
-        using var s = Open(save: strong);
+        using var s = Open(save: CheckpointRewardKeptTests.Strong);
         s.WaitForGameScene();
         var panel = Panel(s);
         ProgressStore.For(s.World).Progress.HintsSeen.AddRange(Hint.All.Where(h => h.Id != Hint.Checkpoint).Select(h => h.Id));
