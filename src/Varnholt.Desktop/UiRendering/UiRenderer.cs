@@ -203,7 +203,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < _pending.Count; i++)
         {
             var r = _pending[i].Rect;
-            if (r.X < shape.XMax && shape.X < r.XMax && r.Y < shape.YMax && shape.Y < r.YMax)
+            if (r.Overlaps(shape))
             {
                 FlushText();
                 return;

@@ -23,6 +23,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Left and top edges count as inside, right and bottom edges do not, so neighbouring rectangles never share a point.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
+    /// <summary>Whether each starts before the other ends, on both axes: touching edges do not count.</summary>
+    public bool Overlaps(Rect other) => X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
+
     /// <summary>
     /// Position and size both multiplied by <paramref name="k"/>: from reference units to pixels and back.
     /// </summary>

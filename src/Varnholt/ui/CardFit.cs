@@ -85,7 +85,7 @@ public sealed class CardFit : Behaviour
         foreach (var card in a.Upgrades)
         {
             var r = card.Scaled(toUnits);
-            if (r.X < rect.XMax && rect.X < r.XMax && r.Y < rect.YMax && rect.Y < r.YMax)
+            if (r.Overlaps(rect))
             {
                 lowest = MathF.Max(lowest, r.YMax);
                 highest = MathF.Min(highest, r.Y);

@@ -279,7 +279,7 @@ public sealed class HudLayoutDriver : Behaviour
     public static (Rect Within, float Scale) BannerPlace(Rect at, Vector2 size, Rect card, float right)
     {
         float k = at.Width / MathF.Max(1f, size.X);
-        bool covered = card.Width > 0f && card.X < at.XMax && at.X < card.XMax && card.Y < at.YMax && at.Y < card.YMax;
+        bool covered = card.Width > 0f && card.Overlaps(at);
         if (!covered)
             return (at, k);
         float left = card.XMax + HudLayout.Margin;

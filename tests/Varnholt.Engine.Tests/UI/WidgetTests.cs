@@ -137,4 +137,16 @@ public class WidgetTests
         Assert.Equal("Hit", clonedButton.GetComponentInChildren<Text>()!.Value);
         Assert.NotSame(button.OnClick, clonedButton.OnClick);
     }
+    [Theory]
+    [InlineData(5f, 5f, 10f, 10f, true)]      // across a corner
+    [InlineData(2f, 2f, 2f, 2f, true)]        // inside
+    [InlineData(10f, 0f, 5f, 10f, false)]     // touching the right edge
+    [InlineData(0f, 10f, 10f, 5f, false)]     // touching the bottom edge
+    [InlineData(-5f, -5f, 5f, 5f, false)]     // touching the top-left corner
+    public void Rectangles_overlap_where_each_starts_before_the_other_ends(float x, float y, float w, float h, bool expected)
+    {
+        var a = new Rect(0f, 0f, 10f, 10f);
+        var b = new Rect(x, y, w, h);
+        Assert.Equal((expected, expected), (a.Overlaps(b), b.Overlaps(a)));
+    }
 }
